@@ -1,0 +1,1 @@
+Console.WriteLine("Ludo: the desktop window is not built yet.");
