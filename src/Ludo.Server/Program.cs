@@ -1,4 +1,4 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
+using Ludo.Server;
+
+var app = ServerHost.Build(args);
 app.Run();
