@@ -1,0 +1,118 @@
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Platform;
+using Ludo.Engine.Storage;
+using Ludo.Engine.Timing;
+
+namespace Ludo.Engine.Core;
+
+/// <summary>
+/// Everything one game client owns: its clock, timers, tweens, dispatcher, preference store, platform services and
+/// singletons. Several contexts can live in one process (tests run several clients side by side); code reaches the
+/// one whose loop is running on the current thread through <see cref="Current"/>.
+/// </summary>
+public sealed class EngineContext
+{
+    [ThreadStatic] private static EngineContext? _current;
+
+    private readonly Dictionary<Type, object> _singletons = new();
+    private readonly List<IFrameSystem> _systems = new();
+
+    public EngineContext(string name = "main", PreferenceStore? preferences = null, PlatformServices? platform = null)
+    {
+        Name = name;
+        Time = new GameTime();
+        Timers = new TimerScheduler(Time);
+        Tweens = new TweenRunner(Time);
+        Dispatcher = new MainThreadDispatcher();
+        Components = new ComponentUpdater();
+        Preferences = preferences ?? PreferenceStore.InMemory();
+        Platform = platform ?? PlatformServices.Headless();
+    }
+
+    /// <summary>The context of the loop running on this thread.</summary>
+    public static EngineContext Current => _current ?? throw new InvalidOperationException(
+        "No engine context is active on this thread. Game state is touched only from its loop (post to the dispatcher) or inside context.Enter().");
+
+    /// <summary>The current context, or null outside any loop.</summary>
+    public static EngineContext? CurrentOrNull => _current;
+
+    /// <summary>A short name used in log lines (the profile name, or a test client's name).</summary>
+    public string Name { get; }
+
+    public GameTime Time { get; }
+    public TimerScheduler Timers { get; }
+    public TweenRunner Tweens { get; }
+    public MainThreadDispatcher Dispatcher { get; }
+    public ComponentUpdater Components { get; }
+    public PreferenceStore Preferences { get; set; }
+    public PlatformServices Platform { get; set; }
+
+    /// <summary>Makes this context current on the calling thread until the returned scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = _current;
+        _current = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Runs <paramref name="action"/> with this context current.</summary>
+    public void Run(Action action)
+    {
+        using var _ = Enter();
+        action();
+    }
+
+    /// <summary>Runs <paramref name="func"/> with this context current and returns its value.</summary>
+    public T Run<T>(Func<T> func)
+    {
+        using var _ = Enter();
+        return func();
+    }
+
+    /// <summary>The registered singleton of type <typeparamref name="T"/>, or null.</summary>
+    public T? Get<T>() where T : class => _singletons.TryGetValue(typeof(T), out var value) ? (T)value : null;
+
+    /// <summary>Registers (or, with null, removes) the singleton of type <typeparamref name="T"/>.</summary>
+    public void Set<T>(T? value) where T : class
+    {
+        if (value is null) _singletons.Remove(typeof(T));
+        else _singletons[typeof(T)] = value;
+    }
+
+    /// <summary>Per-context state of a static facade, created on first use.</summary>
+    public T GetOrCreate<T>() where T : class, new()
+    {
+        if (!_singletons.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _singletons[typeof(T)] = value;
+        }
+        return (T)value;
+    }
+
+    /// <summary>Adds a system that the loop updates every frame, after the components and before the tweens.</summary>
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    internal void UpdateSystems()
+    {
+        for (var i = 0; i < _systems.Count; i++) _systems[i].Update(Time);
+    }
+
+    /// <summary>Restores the previously current context when disposed.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly EngineContext? _previous;
+
+        internal Scope(EngineContext? previous) => _previous = previous;
+
+        public void Dispose() => _current = _previous;
+    }
+}
+
+/// <summary>A per-frame service of the engine (scene loading, input, audio streaming...).</summary>
+public interface IFrameSystem
+{
+    void Update(GameTime time);
+}

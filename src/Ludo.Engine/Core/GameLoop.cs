@@ -1,0 +1,65 @@
+namespace Ludo.Engine.Core;
+
+/// <summary>
+/// Drives one context frame by frame: dispatched actions, game time, due timers, component updates, frame systems and
+/// tweens, in that order. The desktop host calls <see cref="Tick"/> with the real frame time; tests and simulations call
+/// it with chosen deltas or jump from event to event with <see cref="StepToNextEvent"/>.
+/// </summary>
+public sealed class GameLoop
+{
+    /// <summary>The step used in fast-forward when nothing is scheduled (one frame at 60 Hz).</summary>
+    public const float IDLE_STEP = 1f / 60f;
+
+    public GameLoop(EngineContext context) => Context = context;
+
+    public EngineContext Context { get; }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        if (unscaledDelta < 0 || float.IsNaN(unscaledDelta))
+            throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "A frame cannot last a negative time.");
+        using var _ = Context.Enter();
+        Context.Dispatcher.Drain();
+        Context.Time.Advance(unscaledDelta);
+        Context.Timers.RunDue();
+        Context.Components.UpdateAll();
+        Context.UpdateSystems();
+        Context.Tweens.UpdateAll();
+    }
+
+    /// <summary>Real seconds until the next timer is due or tween ends, or null when nothing is scheduled.</summary>
+    public double? NextEventIn()
+    {
+        var timer = Context.Timers.NextDueIn();
+        var tween = Context.Tweens.NextEndIn();
+        if (timer is null) return tween;
+        if (tween is null) return timer;
+        return Math.Min(timer.Value, tween.Value);
+    }
+
+    /// <summary>
+    /// Fast-forward: runs one frame that lasts exactly until the next timer or tween end (at most
+    /// <paramref name="maxStep"/>; an idle frame when nothing is scheduled). Returns the frame's length.
+    /// </summary>
+    public float StepToNextEvent(float maxStep = 1f)
+    {
+        var next = NextEventIn();
+        var step = next is null ? IDLE_STEP : (float)Math.Min(next.Value, maxStep);
+        // Round up by a hair so that float accumulation never lands just short of the event.
+        if (next is not null) step = Math.Min(maxStep, step + 1e-6f);
+        Tick(step);
+        return step;
+    }
+
+    /// <summary>Fast-forwards until <paramref name="done"/> holds or <paramref name="maxFrames"/> frames ran; returns whether it holds.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames = 1_000_000, float maxStep = 1f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (Context.Run(done)) return true;
+            StepToNextEvent(maxStep);
+        }
+        return Context.Run(done);
+    }
+}

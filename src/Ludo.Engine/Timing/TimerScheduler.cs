@@ -1,0 +1,168 @@
+using Ludo.Engine.Core;
+using Ludo.Engine.Nodes;
+
+namespace Ludo.Engine.Timing;
+
+/// <summary>
+/// One-shot and repeating delayed calls on game time. A call owned by a node is dropped when the node is destroyed,
+/// leaves the active hierarchy or cancels its timers before the call is due.
+/// </summary>
+public sealed class TimerScheduler
+{
+    private readonly GameTime _time;
+    private readonly PriorityQueue<TimerEntry, (double Due, long Seq)> _scaled = new();
+    private readonly PriorityQueue<TimerEntry, (double Due, long Seq)> _unscaled = new();
+    private readonly Stack<TimerEntry> _pool = new();
+    private long _sequence;
+
+    internal TimerScheduler(GameTime time) => _time = time;
+
+    /// <summary>Calls scheduled and neither fired, cancelled nor dropped yet (dropped ones count until their due time).</summary>
+    public int PendingCount { get; private set; }
+
+    /// <summary>Runs <paramref name="callback"/> after <paramref name="delay"/> seconds, then every <paramref name="repeatInterval"/> seconds if it is positive.</summary>
+    public TimerHandle Schedule(Node? owner, float delay, Action callback, float repeatInterval = 0f, bool unscaledTime = false)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (float.IsNaN(delay)) throw new ArgumentOutOfRangeException(nameof(delay), "Delay is not a number.");
+        var entry = _pool.Count > 0 ? _pool.Pop() : new TimerEntry { Scheduler = this };
+        entry.Owner = owner;
+        entry.OwnerEpoch = owner?.LifeEpoch ?? 0;
+        entry.Callback = callback;
+        entry.Interval = repeatInterval > 0 ? Math.Max(repeatInterval, 1e-4f) : 0f;
+        entry.Unscaled = unscaledTime;
+        entry.Cancelled = false;
+        entry.Sequence = ++_sequence;
+        entry.Due = Now(unscaledTime) + Math.Max(0f, delay);
+        Queue(unscaledTime).Enqueue(entry, (entry.Due, entry.Sequence));
+        PendingCount++;
+        return new TimerHandle(entry, entry.Generation);
+    }
+
+    /// <summary>Seconds of real time until the next call is due, or null when none is pending.</summary>
+    public double? NextDueIn()
+    {
+        double? best = null;
+        if (PeekLive(_scaled) is { } s && _time.TimeScale > 0)
+            best = Math.Max(0, s.Due - _time.Time) / _time.TimeScale;
+        if (PeekLive(_unscaled) is { } u)
+        {
+            var inU = Math.Max(0, u.Due - _time.UnscaledTime);
+            best = best is null ? inU : Math.Min(best.Value, inU);
+        }
+        return best;
+    }
+
+    internal void Cancel(TimerEntry entry)
+    {
+        if (entry.Cancelled) return;
+        entry.Cancelled = true;
+        PendingCount--;
+    }
+
+    internal void RunDue()
+    {
+        var limit = _sequence;
+        Fire(_scaled, _time.Time, limit);
+        Fire(_unscaled, _time.UnscaledTime, limit);
+    }
+
+    private void Fire(PriorityQueue<TimerEntry, (double Due, long Seq)> queue, double now, long limit)
+    {
+        while (queue.TryPeek(out var entry, out var key) && key.Due <= now && key.Seq <= limit)
+        {
+            queue.Dequeue();
+            if (entry.Cancelled)
+            {
+                Recycle(entry);
+                continue;
+            }
+            var owner = entry.Owner;
+            if (owner is not null && (owner.IsDestroyed || owner.LifeEpoch != entry.OwnerEpoch || !owner.ActiveInHierarchy))
+            {
+                PendingCount--;
+                Recycle(entry);
+                continue;
+            }
+
+            var callback = entry.Callback!;
+            var repeating = entry.Interval > 0;
+            if (repeating)
+            {
+                entry.Due += entry.Interval;
+                queue.Enqueue(entry, (entry.Due, key.Seq));
+            }
+            else
+            {
+                PendingCount--;
+                Recycle(entry);
+            }
+            try
+            {
+                callback();
+            }
+            catch (Exception e)
+            {
+                EngineLog.Error($"A delayed call{(owner is null ? "" : $" of '{owner.Name}'")} failed: {e}");
+            }
+        }
+    }
+
+    private static TimerEntry? PeekLive(PriorityQueue<TimerEntry, (double Due, long Seq)> queue)
+    {
+        while (queue.TryPeek(out var entry, out _))
+        {
+            if (!entry.Cancelled) return entry;
+            queue.Dequeue();
+        }
+        return null;
+    }
+
+    private void Recycle(TimerEntry entry)
+    {
+        entry.Generation++;
+        entry.Owner = null;
+        entry.Callback = null;
+        entry.Cancelled = true;
+        _pool.Push(entry);
+    }
+
+    private double Now(bool unscaled) => unscaled ? _time.UnscaledTime : _time.Time;
+
+    private PriorityQueue<TimerEntry, (double Due, long Seq)> Queue(bool unscaled) => unscaled ? _unscaled : _scaled;
+
+    internal sealed class TimerEntry
+    {
+        public Node? Owner;
+        public int OwnerEpoch;
+        public Action? Callback;
+        public double Due;
+        public float Interval;
+        public bool Unscaled;
+        public bool Cancelled;
+        public long Sequence;
+        public int Generation;
+        public TimerScheduler Scheduler = null!;
+    }
+}
+
+/// <summary>A scheduled call; cancelling a call that already fired or was dropped does nothing.</summary>
+public readonly struct TimerHandle
+{
+    private readonly TimerScheduler.TimerEntry? _entry;
+    private readonly int _generation;
+
+    internal TimerHandle(TimerScheduler.TimerEntry entry, int generation)
+    {
+        _entry = entry;
+        _generation = generation;
+    }
+
+    /// <summary>Whether the call is still waiting (and was not cancelled).</summary>
+    public bool IsPending => _entry is not null && _entry.Generation == _generation && !_entry.Cancelled;
+
+    public void Cancel()
+    {
+        if (IsPending) _entry!.Scheduler.Cancel(_entry);
+    }
+}
