@@ -1,9 +1,144 @@
+using System.Data.Common;
+using System.Threading.RateLimiting;
+using Ludo.Server.Backend;
+using Ludo.Server.Backend.Accounts;
+using Ludo.Server.Backend.Currency;
+using Ludo.Server.Backend.Events;
+using Ludo.Server.Backend.Friends;
+using Ludo.Server.Backend.Http;
+using Ludo.Server.Backend.Push;
+using Ludo.Server.Backend.Statistics;
+using Ludo.Server.Backend.Storage;
+using Ludo.Server.Backend.Title;
+using Ludo.Server.Backend.UserData;
+using Ludo.Server.Backend.WorldTime;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+
 namespace Ludo.Server;
 
-/// <summary>Registers and maps the game backend (HTTP + JSON API, push, world time).</summary>
+/// <summary>Registers and maps the game backend (HTTP + JSON API under /api, push at /push, world time).</summary>
 public static class BackendSetup
 {
-    public static IServiceCollection AddBackend(this IServiceCollection services, IConfiguration configuration) => services;
+    private const string PLAYER_POLICY = "backend-player";
+    private const string ANONYMOUS_POLICY = "backend-anonymous";
+    private const string API_PREFIX = "/api";
 
-    public static WebApplication UseBackend(this WebApplication app) => app;
+    public static IServiceCollection AddBackend(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<BackendOptions>(configuration.GetSection(BackendOptions.SECTION));
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton(sp => BackendDatabase.FromConfiguration(configuration, sp.GetRequiredService<IOptions<BackendOptions>>().Value));
+        services.AddSingleton<MigrationRunner>();
+        services.AddSingleton<SessionStore>();
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<UserDataStore>();
+        services.AddSingleton<StatisticPeriods>();
+        services.AddSingleton<StatisticsStore>();
+        services.AddSingleton<FriendsStore>();
+        services.AddSingleton<CurrencyStore>();
+        services.AddSingleton<TitleStore>();
+        services.AddSingleton<PushStore>();
+        services.AddSingleton<PushHub>();
+        services.AddHostedService<PushCleanup>();
+
+        services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, SessionTicketAuthentication>(SessionTicketAuthentication.SCHEME, null);
+        services.AddAuthorizationBuilder().AddPolicy(SessionTicketAuthentication.SCHEME, policy => policy
+            .AddAuthenticationSchemes(SessionTicketAuthentication.SCHEME)
+            .RequireAuthenticatedUser());
+        services.AddRateLimiter(ConfigureRateLimits);
+        return services;
+    }
+
+    public static WebApplication UseBackend(this WebApplication app)
+    {
+        var database = app.Services.GetRequiredService<BackendDatabase>();
+        app.Logger.LogInformation("Backend storage: {Database}", database.Describe());
+        app.Services.GetRequiredService<MigrationRunner>().ApplyAsync().GetAwaiter().GetResult();
+
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(API_PREFIX), api => api.Use(GuardApiRequestAsync));
+        app.UseWebSockets();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
+
+        app.MapGroup(API_PREFIX)
+            .AddEndpointFilter<ApiRequestFilter>()
+            .RequireRateLimiting(ANONYMOUS_POLICY)
+            .MapLoginApi()
+            .MapWorldTimeApi();
+
+        app.MapGroup(API_PREFIX)
+            .AddEndpointFilter<ApiRequestFilter>()
+            .RequireAuthorization(SessionTicketAuthentication.SCHEME)
+            .RequireRateLimiting(PLAYER_POLICY)
+            .MapProfileApi()
+            .MapUserDataApi()
+            .MapStatisticsApi()
+            .MapFriendsApi()
+            .MapTitleApi()
+            .MapCurrencyApi()
+            .MapEventsApi()
+            .MapPushApi();
+
+        app.MapPushConnection()
+            .RequireAuthorization(SessionTicketAuthentication.SCHEME)
+            .RequireRateLimiting(PLAYER_POLICY);
+        return app;
+    }
+
+    /// <summary>Caps the body size and turns storage failures into a JSON error instead of a bare 500.</summary>
+    private static async Task GuardApiRequestAsync(HttpContext context, RequestDelegate next)
+    {
+        var limit = context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.Limits.MaxRequestBodyBytes;
+        if (context.Request.ContentLength > limit)
+        {
+            await ApiErrors.WriteAsync(context, ApiErrorCode.RequestTooLarge, $"The request body is larger than {limit} bytes.");
+            return;
+        }
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } sizeFeature)
+            sizeFeature.MaxRequestBodySize = limit;
+
+        try
+        {
+            await next(context);
+        }
+        catch (DbException exception) when (!context.Response.HasStarted)
+        {
+            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BackendSetup))
+                .LogError(exception, "Storage failed while serving {Path}", context.Request.Path.Value);
+            await ApiErrors.WriteAsync(context, ApiErrorCode.ServiceUnavailable, "The backend's storage is unavailable; try again later.");
+        }
+    }
+
+    private static void ConfigureRateLimits(RateLimiterOptions limiter)
+    {
+        limiter.OnRejected = (rejected, _) => new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ApiErrorCode.TooManyRequests, "Too many requests; slow down."));
+        limiter.AddPolicy(PLAYER_POLICY, context =>
+        {
+            var limits = context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.Limits;
+            var key = context.User.Identity?.IsAuthenticated == true ? context.User.PlayerId() : context.Connection.RemoteIpAddress?.ToString() ?? "";
+            return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
+            {
+                TokenLimit = Math.Max(1, limits.PlayerBurst),
+                TokensPerPeriod = Math.Max(1, limits.PlayerRequestsPerSecond),
+                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                QueueLimit = 0,
+            });
+        });
+        limiter.AddPolicy(ANONYMOUS_POLICY, context =>
+        {
+            var limits = context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.Limits;
+            return RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new FixedWindowRateLimiterOptions
+            {
+                PermitLimit = Math.Max(1, limits.AnonymousRequestsPerMinute),
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            });
+        });
+    }
 }

@@ -1,0 +1,58 @@
+using Ludo.Server.Backend.Http;
+using Ludo.Server.Backend.Title;
+
+namespace Ludo.Server.Backend.Admin;
+
+/// <summary>
+/// Operator commands run against the configured database without starting the server:
+/// <c>admin set-title-data KEY FILE</c> and <c>admin add-news TITLE FILE</c>. Further arguments are
+/// configuration (e.g. <c>--Backend:DataFolder=/srv/ludo</c>), as for the server itself.
+/// </summary>
+public static class AdminCommand
+{
+    public const string USAGE = """
+        usage:
+          admin set-title-data KEY FILE   store the text of FILE as title data KEY (e.g. gameconfig, adconfig, shareurl)
+          admin add-news TITLE FILE       add a title news item whose body is the text of FILE
+        configuration arguments (--Backend:DataFolder=..., --ConnectionStrings:Backend=...) may follow.
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args is not [var command, var name, var file, .. var configuration] || command is not ("set-title-data" or "add-news"))
+        {
+            await error.WriteLineAsync(USAGE);
+            return 2;
+        }
+        if (!File.Exists(file))
+        {
+            await error.WriteLineAsync($"File not found: {file}");
+            return 1;
+        }
+        var text = await File.ReadAllTextAsync(file);
+
+        await using var app = ServerHost.Build(configuration);
+        var title = app.Services.GetRequiredService<TitleStore>();
+        if (command == "set-title-data")
+        {
+            if (Check.Key(name, "KEY") is { } problem)
+            {
+                await error.WriteLineAsync(problem);
+                return 1;
+            }
+            await title.SetDataAsync(name, text, CancellationToken.None);
+            await output.WriteLineAsync($"Title data \"{name}\" set ({text.Length} characters).");
+        }
+        else
+        {
+            if (Check.Text(name, "TITLE", 200) is { } problem)
+            {
+                await error.WriteLineAsync(problem);
+                return 1;
+            }
+            var id = await title.AddNewsAsync(name, text, CancellationToken.None);
+            await output.WriteLineAsync($"News item {id} added: \"{name}\".");
+        }
+        return 0;
+    }
+}

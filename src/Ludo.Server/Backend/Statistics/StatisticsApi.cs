@@ -1,0 +1,52 @@
+using System.Security.Claims;
+using Ludo.Server.Backend.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace Ludo.Server.Backend.Statistics;
+
+public sealed record StatisticUpdate(string? StatisticName, int Value);
+
+public sealed record UpdateStatisticsRequest(List<StatisticUpdate>? Statistics) : IApiRequest
+{
+    public const int MAX_UPDATES = 25;
+
+    public string? Validate() => Statistics is null || Statistics.Count is 0 or > MAX_UPDATES
+        ? $"statistics must hold 1 to {MAX_UPDATES} entries."
+        : Statistics.Select(s => Check.Key(s?.StatisticName, "statisticName")).FirstOrDefault(p => p is not null);
+}
+
+public sealed record UpdateStatisticsResponse(int Updated);
+
+public sealed record GetLeaderboardRequest(string? StatisticName, int StartPosition, int MaxResultsCount) : IApiRequest
+{
+    public const int MAX_RESULTS = 100;
+    public const int MAX_START = 100_000;
+
+    public string? Validate() => Check.First(
+        Check.Key(StatisticName, "statisticName"),
+        StartPosition is < 0 or > MAX_START ? $"startPosition must be 0 to {MAX_START}." : null,
+        MaxResultsCount is < 1 or > MAX_RESULTS ? $"maxResultsCount must be 1 to {MAX_RESULTS}." : null);
+}
+
+public sealed record GetLeaderboardResponse(string StatisticName, List<LeaderboardEntry> Leaderboard, DateTimeOffset? NextReset);
+
+/// <summary>Statistic updates for the caller and leaderboards read from the top.</summary>
+public static class StatisticsApi
+{
+    public static RouteGroupBuilder MapStatisticsApi(this RouteGroupBuilder api)
+    {
+        api.MapPost("/statistics/update", async Task<Ok<UpdateStatisticsResponse>> (JsonBody<UpdateStatisticsRequest> body, ClaimsPrincipal user, StatisticsStore store, CancellationToken ct) =>
+        {
+            var updates = body.Value.Statistics!.Select(s => (s.StatisticName!, s.Value)).ToList();
+            await store.AddAsync(user.PlayerId(), updates, ct);
+            return TypedResults.Ok(new UpdateStatisticsResponse(updates.Count));
+        });
+        api.MapPost("/leaderboard/get", async Task<Ok<GetLeaderboardResponse>> (JsonBody<GetLeaderboardRequest> body, StatisticsStore store, StatisticPeriods periods, CancellationToken ct) =>
+        {
+            var request = body.Value;
+            var entries = await store.TopAsync(request.StatisticName!, request.StartPosition, request.MaxResultsCount, ct);
+            return TypedResults.Ok(new GetLeaderboardResponse(request.StatisticName!, entries, periods.NextReset(request.StatisticName!)));
+        });
+        return api;
+    }
+}

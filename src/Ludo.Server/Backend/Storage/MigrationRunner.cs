@@ -1,0 +1,45 @@
+using Dapper;
+
+namespace Ludo.Server.Backend.Storage;
+
+/// <summary>Brings the database schema up to the newest migration; each step runs in its own transaction.</summary>
+internal sealed class MigrationRunner(BackendDatabase database, ILogger<MigrationRunner> logger)
+{
+    public async Task ApplyAsync(CancellationToken cancellationToken = default)
+    {
+        if (database.Kind == DatabaseKind.Sqlite)
+        {
+            // WAL lets readers run while one writer commits; the mode is stored in the file.
+            await using var connection = await database.OpenAsync(cancellationToken);
+            await connection.ExecuteAsync("PRAGMA journal_mode = WAL;");
+        }
+
+        await database.WriteAsync((connection, transaction) => connection.ExecuteAsync(
+            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)",
+            transaction: transaction), cancellationToken);
+
+        foreach (var step in Migrations.All)
+        {
+            var applied = await database.WriteAsync(async (connection, transaction) =>
+            {
+                if (database.Kind == DatabaseKind.Postgres)
+                    await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(7410001)", transaction: transaction); // two servers starting together
+                var done = await connection.ExecuteScalarAsync<long>(
+                    "SELECT COUNT(*) FROM schema_migrations WHERE version = @Version", new { step.Version }, transaction);
+                if (done > 0)
+                    return false;
+                await connection.ExecuteAsync(ForEngine(step.Sql), transaction: transaction);
+                await connection.ExecuteAsync(
+                    "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@Version, @Name, @At)",
+                    new { step.Version, step.Name, At = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, transaction);
+                return true;
+            }, cancellationToken);
+            if (applied)
+                logger.LogInformation("Applied database migration {Version}: {Name}", step.Version, step.Name);
+        }
+    }
+
+    private string ForEngine(string sql) => sql.Replace("{{identity}}", database.Kind == DatabaseKind.Sqlite
+        ? "INTEGER PRIMARY KEY AUTOINCREMENT"
+        : "BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY");
+}

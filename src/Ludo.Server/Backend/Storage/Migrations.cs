@@ -1,0 +1,94 @@
+namespace Ludo.Server.Backend.Storage;
+
+/// <summary>
+/// The schema, as numbered steps applied in order and never edited once released: add a new step instead.
+/// Times are Unix milliseconds (UTC) so both engines store them the same way. "{{identity}}" stands for an
+/// auto-numbered primary key column.
+/// </summary>
+internal static class Migrations
+{
+    public sealed record Step(int Version, string Name, string Sql);
+
+    public static readonly IReadOnlyList<Step> All =
+    [
+        new(1, "accounts, user data, statistics, friends, currency, title data, news, events, push", """
+            CREATE TABLE players (
+                id TEXT PRIMARY KEY,
+                custom_id TEXT NOT NULL UNIQUE,
+                display_name TEXT NULL,
+                avatar_url TEXT NULL,
+                created_at BIGINT NOT NULL,
+                last_login_at BIGINT NOT NULL
+            );
+            CREATE TABLE sessions (
+                ticket_hash TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players (id),
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL
+            );
+            CREATE INDEX sessions_player ON sessions (player_id);
+            CREATE TABLE user_data (
+                player_id TEXT NOT NULL REFERENCES players (id),
+                data_key TEXT NOT NULL,
+                value TEXT NOT NULL,
+                is_public INTEGER NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, data_key)
+            );
+            CREATE TABLE player_statistics (
+                player_id TEXT NOT NULL REFERENCES players (id),
+                name TEXT NOT NULL,
+                period BIGINT NOT NULL,
+                value BIGINT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, name, period)
+            );
+            CREATE INDEX player_statistics_ranking ON player_statistics (name, period, value DESC, updated_at, player_id);
+            CREATE TABLE friends (
+                player_id TEXT NOT NULL REFERENCES players (id),
+                friend_id TEXT NOT NULL REFERENCES players (id),
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, friend_id)
+            );
+            CREATE TABLE currencies (
+                player_id TEXT NOT NULL REFERENCES players (id),
+                code TEXT NOT NULL,
+                balance BIGINT NOT NULL,
+                PRIMARY KEY (player_id, code)
+            );
+            CREATE TABLE title_data (
+                data_key TEXT PRIMARY KEY,
+                value TEXT NOT NULL,
+                updated_at BIGINT NOT NULL
+            );
+            CREATE TABLE title_news (
+                id {{identity}},
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE events (
+                id {{identity}},
+                player_id TEXT NOT NULL REFERENCES players (id),
+                name TEXT NOT NULL,
+                body TEXT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE push_ids (
+                push_id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL UNIQUE REFERENCES players (id)
+            );
+            CREATE TABLE push_notifications (
+                id {{identity}},
+                push_id TEXT NOT NULL REFERENCES push_ids (push_id),
+                sender_id TEXT NOT NULL REFERENCES players (id),
+                message TEXT NOT NULL,
+                data TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                expires_at BIGINT NOT NULL
+            );
+            CREATE INDEX push_notifications_device ON push_notifications (push_id, id);
+            CREATE INDEX push_notifications_expiry ON push_notifications (expires_at);
+            """),
+    ];
+}

@@ -1,0 +1,48 @@
+using System.Data.Common;
+using Dapper;
+using Ludo.Server.Backend.Storage;
+
+namespace Ludo.Server.Backend.Title;
+
+/// <summary>One title news item.</summary>
+public sealed record TitleNewsItem(long NewsId, string Title, string Body, DateTimeOffset Timestamp);
+
+/// <summary>Title-wide data set by the operators: key-value title data and the news items.</summary>
+public sealed class TitleStore(BackendDatabase database, TimeProvider time)
+{
+    public async Task<Dictionary<string, string>> GetDataAsync(IReadOnlyCollection<string>? keys, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken);
+        return await GetDataAsync(connection, keys);
+    }
+
+    public static async Task<Dictionary<string, string>> GetDataAsync(DbConnection connection, IReadOnlyCollection<string>? keys)
+    {
+        var sql = "SELECT data_key, value FROM title_data";
+        if (keys is not null)
+            sql += " WHERE data_key IN @keys";
+        var rows = await connection.QueryAsync<(string Key, string Value)>(sql, new { keys });
+        return rows.ToDictionary(r => r.Key, r => r.Value);
+    }
+
+    public Task SetDataAsync(string key, string value, CancellationToken cancellationToken) =>
+        database.WriteAsync((connection, transaction) => connection.ExecuteAsync(
+            """
+            INSERT INTO title_data (data_key, value, updated_at) VALUES (@key, @value, @now)
+            ON CONFLICT (data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
+            """, new { key, value, now = time.GetUtcNow().ToUnixTimeMilliseconds() }, transaction), cancellationToken);
+
+    public Task<long> AddNewsAsync(string title, string body, CancellationToken cancellationToken) =>
+        database.WriteAsync((connection, transaction) => connection.QuerySingleAsync<long>(
+            "INSERT INTO title_news (title, body, created_at) VALUES (@title, @body, @now) RETURNING id",
+            new { title, body, now = time.GetUtcNow().ToUnixTimeMilliseconds() }, transaction), cancellationToken);
+
+    /// <summary>The newest <paramref name="count"/> news items, newest first.</summary>
+    public async Task<List<TitleNewsItem>> GetNewsAsync(int count, CancellationToken cancellationToken)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken);
+        var rows = await connection.QueryAsync<(long Id, string Title, string Body, long CreatedAt)>(
+            "SELECT id, title, body, created_at FROM title_news ORDER BY created_at DESC, id DESC LIMIT @count", new { count });
+        return rows.Select(r => new TitleNewsItem(r.Id, r.Title, r.Body, DateTimeOffset.FromUnixTimeMilliseconds(r.CreatedAt))).ToList();
+    }
+}
