@@ -1,0 +1,49 @@
+using Ludo.Engine.Platform;
+using Microsoft.Extensions.Configuration;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>
+/// Settings of the desktop app, from appsettings.json beside the executable, LUDO_-prefixed environment variables and
+/// the command line (e.g. --profile alice --skin 1 --server:url http://host:5080).
+/// </summary>
+public sealed record DesktopSettings(
+    string Profile,
+    int Skin,
+    Uri? ServerUrl,
+    string DataRoot,
+    IConfiguration Configuration)
+{
+    public const string DEFAULT_PROFILE = "default";
+
+    public static DesktopSettings Load(string[] args)
+    {
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("LUDO_")
+            .AddCommandLine(args.Where(a => a != "--gallery").ToArray())
+            .Build();
+
+        var profile = configuration["profile"] ?? DEFAULT_PROFILE;
+        if (!UserDataFolder.IsValidProfileName(profile))
+            throw new ArgumentException($"Profile name '{profile}' is not valid: use 1 to 32 letters, digits, '-' or '_'.");
+
+        var skinText = configuration["skin"];
+        var skin = int.TryParse(skinText, out var s) ? s : 0;
+
+        Uri? server = null;
+        var serverText = configuration["server:url"];
+        if (!string.IsNullOrWhiteSpace(serverText))
+        {
+            if (!Uri.TryCreate(serverText, UriKind.Absolute, out server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                throw new ArgumentException($"server:url '{serverText}' is not an http or https address.");
+        }
+
+        var dataRoot = configuration["dataRoot"] is { Length: > 0 } root ? Path.GetFullPath(root) : UserDataFolder.Root();
+        return new DesktopSettings(profile, skin, server, dataRoot, configuration);
+    }
+
+    /// <summary>This profile's folder (preferences, device id, logs).</summary>
+    public string ProfileFolder => UserDataFolder.ForProfile(Profile, DataRoot);
+}

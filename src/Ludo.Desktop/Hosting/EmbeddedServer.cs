@@ -1,0 +1,92 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Ludo.Engine.Core;
+using Ludo.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>
+/// The server the app talks to when none is configured: one started inside the process on loopback. Its address is
+/// written to a file in the data root so that a second copy of the app (another profile) joins the same server
+/// instead of starting its own.
+/// </summary>
+public sealed class EmbeddedServer : IAsyncDisposable
+{
+    private const string ADDRESS_FILE = "embedded-server.json";
+
+    private readonly WebApplication? _app;
+    private readonly string? _addressFile;
+
+    private EmbeddedServer(Uri address, WebApplication? app, string? addressFile)
+    {
+        Address = address;
+        _app = app;
+        _addressFile = addressFile;
+    }
+
+    public Uri Address { get; }
+
+    /// <summary>Whether this process hosts the server (false when it joined another copy's).</summary>
+    public bool IsHostedHere => _app is not null;
+
+    /// <summary>Joins a running embedded server of another copy of the app, or starts one here.</summary>
+    public static async Task<EmbeddedServer> StartOrJoinAsync(string dataRoot, CancellationToken cancellationToken = default)
+    {
+        Directory.CreateDirectory(dataRoot);
+        var addressFile = Path.Combine(dataRoot, ADDRESS_FILE);
+        if (await ReadLiveAddressAsync(addressFile, cancellationToken) is { } running)
+        {
+            EngineLog.Info($"Joining the embedded server of another copy at {running}.");
+            return new EmbeddedServer(running, null, null);
+        }
+
+        var serverFolder = Path.Combine(dataRoot, "server");
+        var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
+        {
+            builder.Configuration["Backend:DataFolder"] = serverFolder;
+            builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+        }, cancellationToken);
+        var temporary = addressFile + ".tmp";
+        await File.WriteAllTextAsync(temporary, JsonSerializer.Serialize(new { address = address.ToString(), pid = Environment.ProcessId }), cancellationToken);
+        File.Move(temporary, addressFile, overwrite: true);
+        EngineLog.Info($"Embedded server listening on {address}.");
+        return new EmbeddedServer(address, app, addressFile);
+    }
+
+    private static async Task<Uri?> ReadLiveAddressAsync(string addressFile, CancellationToken cancellationToken)
+    {
+        if (!File.Exists(addressFile)) return null;
+        try
+        {
+            using var document = JsonDocument.Parse(await File.ReadAllTextAsync(addressFile, cancellationToken));
+            if (!document.RootElement.TryGetProperty("address", out var a) || !Uri.TryCreate(a.GetString(), UriKind.Absolute, out var address) || !address.IsLoopback)
+                return null;
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+            var health = await http.GetFromJsonAsync<JsonElement>(new Uri(address, "/health"), cancellationToken);
+            return health.TryGetProperty("status", out var status) && status.GetString() == "ok" ? address : null;
+        }
+        catch (Exception e) when (e is JsonException or HttpRequestException or TaskCanceledException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_app is null) return;
+        if (_addressFile is not null && File.Exists(_addressFile))
+        {
+            try
+            {
+                File.Delete(_addressFile);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}
