@@ -6,7 +6,7 @@ namespace Ludo.Engine.Nodes;
 /// An object of the scene tree: a name, a parent and children, an active flag, components, and a lifetime that timers
 /// and tweens can be tied to. A node belongs to the context it was created in.
 /// </summary>
-public class Node
+public partial class Node
 {
     private readonly List<Node> _children = new();
     private readonly List<Component> _components = new();
@@ -87,6 +87,7 @@ public class Node
             else parent._children.Insert(index, this);
             parent.ChildrenChanged?.Invoke(parent);
         }
+        MarkTransformChanged();
         OnParentChanged(old);
         RefreshActiveInHierarchy();
     }
