@@ -1,0 +1,102 @@
+using Ludo.Server.Backend.Storage;
+using Ludo.Server.Tests.Backend.Support;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Ludo.Server.Tests.Backend;
+
+public sealed class StatisticsTests
+{
+    private static object Win(int value = 1) => new
+    {
+        statistics = new[] { new { statisticName = "WeeklyLeaderboard", value }, new { statisticName = "HighScoreLeaderboard", value } },
+    };
+
+    private static object Top(string name, int max = 10, int start = 0) => new { statisticName = name, startPosition = start, maxResultsCount = max };
+
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Updates_add_up_and_the_leaderboard_ranks_from_the_top_with_names_and_avatars(DatabaseKind kind)
+    {
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 2, 8, 0, 0, TimeSpan.Zero));
+        await using var server = await BackendTestServer.StartAsync(kind, clock: clock);
+        var players = new List<TestPlayer>();
+        foreach (var (name, wins) in new[] { ("Asha", 2), ("Bilal", 3), ("Chen", 2), ("Dara", 0) })
+        {
+            var player = await server.LoginAsync("device-" + name);
+            await player.OkAsync("/api/profile/display-name", new { displayName = name });
+            await player.OkAsync("/api/profile/avatar-url", new { imageUrl = players.Count.ToString() });
+            for (var i = 0; i < wins; i++)
+            {
+                await player.OkAsync("/api/statistics/update", Win());
+                clock.Advance(TimeSpan.FromSeconds(1));
+            }
+            players.Add(player);
+        }
+
+        var board = (await players[3].OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["leaderboard"]!.AsArray();
+        // Ties keep the order in which players reached the value.
+        Assert.Equal(["Bilal", "Asha", "Chen"], board.Select(e => e!["displayName"]!.GetValue<string>()));
+        Assert.Equal([0, 1, 2], board.Select(e => e!["position"]!.GetValue<int>()));
+        Assert.Equal([3, 2, 2], board.Select(e => e!["statValue"]!.GetValue<int>()));
+        Assert.Equal(players[1].Id, board[0]!["playFabId"]!.GetValue<string>());
+        Assert.Equal("1", board[0]!["avatarUrl"]!.GetValue<string>());
+
+        var page = (await players[0].OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard", max: 1, start: 1)))["leaderboard"]!.AsArray();
+        Assert.Equal("Asha", Assert.Single(page)!["displayName"]!.GetValue<string>());
+        Assert.Equal(1, page[0]!["position"]!.GetValue<int>());
+        Assert.Empty((await players[0].OkAsync("/api/leaderboard/get", Top("NoSuchStatistic")))["leaderboard"]!.AsArray());
+    }
+
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task The_weekly_board_starts_empty_at_the_configured_reset_and_the_all_time_board_keeps_counting(DatabaseKind kind)
+    {
+        // Wednesday 2026-12-02 10:00 UTC; reset every Sunday at 18:00 UTC.
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 2, 10, 0, 0, TimeSpan.Zero));
+        await using var server = await BackendTestServer.StartAsync(kind, new Dictionary<string, string?>
+        {
+            ["Backend:Leaderboards:WeeklyResetDay"] = "Sunday",
+            ["Backend:Leaderboards:WeeklyResetTimeUtc"] = "18:00:00",
+        }, clock);
+        var player = await server.LoginAsync("device");
+        await player.OkAsync("/api/statistics/update", Win(2));
+
+        var weekly = await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard"));
+        Assert.Equal(2, weekly["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        Assert.Equal(new DateTimeOffset(2026, 12, 6, 18, 0, 0, TimeSpan.Zero), weekly["nextReset"]!.GetValue<DateTimeOffset>());
+        Assert.Null((await player.OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["nextReset"]);
+
+        clock.SetUtcNow(new DateTimeOffset(2026, 12, 6, 17, 59, 59, TimeSpan.Zero));
+        Assert.Single((await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard")))["leaderboard"]!.AsArray());
+
+        clock.SetUtcNow(new DateTimeOffset(2026, 12, 6, 18, 0, 0, TimeSpan.Zero));
+        Assert.Empty((await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard")))["leaderboard"]!.AsArray());
+        await player.OkAsync("/api/statistics/update", Win());
+
+        Assert.Equal(1, (await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        Assert.Equal(3, (await player.OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        var atLogin = (await server.LoginAsync("device")).Login["info"]!["playerStatistics"]!.AsArray();
+        Assert.Equal(
+            [("HighScoreLeaderboard", 3), ("WeeklyLeaderboard", 1)],
+            atLogin.Select(s => (s!["statisticName"]!.GetValue<string>(), s["value"]!.GetValue<int>())));
+    }
+
+    [Fact]
+    public async Task Totals_stay_within_32_bits_and_bad_requests_are_refused()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite);
+        var player = await server.LoginAsync("device");
+        await player.OkAsync("/api/statistics/update", Win(int.MaxValue));
+        await player.OkAsync("/api/statistics/update", Win(5));
+        Assert.Equal(int.MaxValue, (await player.OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+
+        object[] badUpdates =
+        [
+            new { statistics = Array.Empty<object>() },
+            new { statistics = Enumerable.Range(0, 26).Select(i => new { statisticName = "s" + i, value = 1 }).ToArray() },
+            new { statistics = new[] { new { statisticName = "bad name", value = 1 } } },
+        ];
+        foreach (var body in badUpdates)
+            ApiAssert.Error(await player.PostAsync("/api/statistics/update", body), 400, "InvalidParams");
+        foreach (var body in new[] { Top("HighScoreLeaderboard", max: 0), Top("HighScoreLeaderboard", max: 101), Top("HighScoreLeaderboard", start: -1), Top("x y") })
+            ApiAssert.Error(await player.PostAsync("/api/leaderboard/get", body), 400, "InvalidParams");
+    }
+}
