@@ -38,7 +38,9 @@ public sealed class PushStore(BackendDatabase database, TimeProvider time)
     public Task<List<(string PushId, long Id)>> StoreAsync(IReadOnlyCollection<string> pushIds, string senderId, string contents, string data, TimeSpan retention, CancellationToken cancellationToken) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            var known = (await connection.QueryAsync<string>("SELECT push_id FROM push_ids WHERE push_id IN @pushIds", new { pushIds }, transaction)).ToHashSet();
+            var parameters = new DynamicParameters();
+            var known = (await connection.QueryAsync<string>(
+                "SELECT push_id FROM push_ids WHERE " + SqlList.In("push_id", pushIds, parameters, "id"), parameters, transaction)).ToHashSet();
             var now = time.GetUtcNow();
             var stored = new List<(string, long)>();
             foreach (var pushId in pushIds.Where(known.Contains))

@@ -18,10 +18,11 @@ public sealed class TitleStore(BackendDatabase database, TimeProvider time)
 
     public static async Task<Dictionary<string, string>> GetDataAsync(DbConnection connection, IReadOnlyCollection<string>? keys)
     {
+        var parameters = new DynamicParameters();
         var sql = "SELECT data_key, value FROM title_data";
         if (keys is not null)
-            sql += " WHERE data_key IN @keys";
-        var rows = await connection.QueryAsync<(string Key, string Value)>(sql, new { keys });
+            sql += " WHERE " + SqlList.In("data_key", keys, parameters, "key");
+        var rows = await connection.QueryAsync<(string Key, string Value)>(sql, parameters);
         return rows.ToDictionary(r => r.Key, r => r.Value);
     }
 

@@ -32,12 +32,13 @@ public sealed class UserDataStore(BackendDatabase database, TimeProvider time)
 
     public static async Task<Dictionary<string, UserDataRecord>> GetAsync(DbConnection connection, string playerId, IReadOnlyCollection<string>? keys, bool includePrivate)
     {
+        var parameters = new DynamicParameters(new { playerId });
         var sql = "SELECT data_key, value, is_public, updated_at FROM user_data WHERE player_id = @playerId";
         if (!includePrivate)
             sql += " AND is_public = 1";
         if (keys is not null)
-            sql += " AND data_key IN @keys";
-        var rows = await connection.QueryAsync<(string Key, string Value, long IsPublic, long UpdatedAt)>(sql, new { playerId, keys });
+            sql += " AND " + SqlList.In("data_key", keys, parameters, "key");
+        var rows = await connection.QueryAsync<(string Key, string Value, long IsPublic, long UpdatedAt)>(sql, parameters);
         return rows.ToDictionary(
             r => r.Key,
             r => new UserDataRecord(r.Value, r.IsPublic == 1 ? UserDataPermission.Public : UserDataPermission.Private, DateTimeOffset.FromUnixTimeMilliseconds(r.UpdatedAt)));
