@@ -1,0 +1,153 @@
+using System.Buffers;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Ludo.Rooms.Protocol;
+
+namespace Ludo.Server.Rooms;
+
+/// <summary>
+/// One client's socket: a bounded outbox drained by a send loop, so a room never waits on a client. When the outbox
+/// overflows, or the connection is closed for any other reason, the socket is closed with a status and reason.
+/// </summary>
+internal sealed class RoomConnection
+{
+    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
+
+    private readonly WebSocket _socket;
+    private readonly Channel<byte[]> _outbox;
+    private readonly CancellationTokenSource _aborted = new();
+    private int _closeStatus;
+    private string _closeReason = "";
+
+    public RoomConnection(WebSocket socket, int outgoingQueueLimit)
+    {
+        _socket = socket;
+        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(outgoingQueueLimit)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+    }
+
+    /// <summary>Set once the hello is accepted.</summary>
+    public string UserId { get; set; } = "";
+
+    /// <summary>The game version from the hello; join random only matches rooms created with the same one.</summary>
+    public string AppVersion { get; set; } = "";
+
+    /// <summary>Cancelled when the connection is being closed.</summary>
+    public CancellationToken Aborted => _aborted.Token;
+
+    /// <summary>Queues a frame; when the queue is full the client is too slow and the connection is closed.</summary>
+    public void Send(byte[] frame)
+    {
+        if (_outbox.Writer.TryWrite(frame)) return;
+        Close(CloseReason.TOO_SLOW, "too slow: outgoing queue overflowed");
+    }
+
+    public void Send(ServerMessage message) => Send(ProtocolJson.Encode(message));
+
+    /// <summary>Closes the connection with a status and a readable reason; the first call wins.</summary>
+    public void Close(int status, string reason)
+    {
+        if (Interlocked.CompareExchange(ref _closeStatus, status, 0) != 0) return;
+        _closeReason = reason;
+        _outbox.Writer.TryComplete();
+        _aborted.Cancel();
+    }
+
+    /// <summary>Sends queued frames until the connection closes, then performs the close handshake.</summary>
+    public async Task RunSendLoopAsync()
+    {
+        try
+        {
+            var reader = _outbox.Reader;
+            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (reader.TryRead(out var frame))
+                {
+                    if (_aborted.IsCancellationRequested) break;
+                    await _socket.SendAsync(frame, WebSocketMessageType.Text, true, _aborted.Token).ConfigureAwait(false);
+                }
+                if (_aborted.IsCancellationRequested) break;
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+        }
+        await CloseSocketAsync().ConfigureAwait(false);
+    }
+
+    private async Task CloseSocketAsync()
+    {
+        var status = Volatile.Read(ref _closeStatus);
+        if (status != 0 && _socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+        {
+            using var timeout = new CancellationTokenSource(CloseHandshakeTimeout);
+            try
+            {
+                await _socket.CloseOutputAsync((WebSocketCloseStatus)status, _closeReason, timeout.Token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+            {
+            }
+        }
+        _socket.Abort();
+    }
+
+    /// <summary>
+    /// Reads one whole text frame (a close from the other side ends the read by aborting the socket) into a pooled buffer, or null when the socket ended. A binary or oversized frame
+    /// closes the connection. The caller returns the buffer with <see cref="ArrayPool{T}.Return"/>.
+    /// </summary>
+    public async Task<(byte[] Buffer, int Length)?> ReceiveAsync(int maxFrameBytes, CancellationToken idle)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(4096, maxFrameBytes + 1));
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (buffer.Length > maxFrameBytes)
+                    {
+                        Close(CloseReason.TOO_LARGE, $"frame larger than {maxFrameBytes} bytes");
+                        break;
+                    }
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, maxFrameBytes + 1));
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                }
+                var result = await _socket.ReceiveAsync(buffer.AsMemory(length), idle).ConfigureAwait(false);
+                if (result.MessageType == WebSocketMessageType.Close)
+                {
+                    Close((int)WebSocketCloseStatus.NormalClosure, "closed by the client");
+                    break;
+                }
+                length += result.Count;
+                if (length > maxFrameBytes)
+                {
+                    Close(CloseReason.TOO_LARGE, $"frame larger than {maxFrameBytes} bytes");
+                    break;
+                }
+                if (result.MessageType == WebSocketMessageType.Binary)
+                {
+                    Close(CloseReason.MALFORMED, "binary frames are not spoken; send JSON text frames");
+                    break;
+                }
+                if (result.EndOfMessage) return (buffer, length);
+            }
+        }
+        catch (OperationCanceledException) when (idle.IsCancellationRequested)
+        {
+            Close(CloseReason.IDLE_TIMEOUT, "idle timeout");
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            Close((int)WebSocketCloseStatus.NormalClosure, "connection lost");
+        }
+        ArrayPool<byte>.Shared.Return(buffer);
+        return null;
+    }
+}
