@@ -24,36 +24,40 @@ internal sealed class PushConnection(string pushId, WebSocket socket, PushStore 
 
     public async Task RunAsync(CancellationToken requestAborted)
     {
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, _stop.Token);
-        var receiving = ReceiveAsync(linked.Token);
-        var sending = SendAsync(linked.Token);
+        // Cancelling a socket operation aborts the socket, so the socket calls get no token: the send loop stops
+        // between frames, and the receive loop ends with the closing handshake.
+        using var stopSending = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, _stop.Token);
+        var receiving = ReceiveAsync(requestAborted);
+        var sending = SendAsync(stopSending.Token);
         await Task.WhenAny(receiving, sending);
-        await linked.CancelAsync();
-        await Task.WhenAll(Quietly(receiving), Quietly(sending));
+        await stopSending.CancelAsync();
+        await Quietly(sending);
 
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
             using var timeout = new CancellationTokenSource(CLOSE_TIMEOUT);
             var reason = _stop.IsCancellationRequested ? "replaced by a newer connection" : "closing";
-            await Quietly(socket.CloseAsync(WebSocketCloseStatus.NormalClosure, reason, timeout.Token));
+            await Quietly(socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, reason, timeout.Token));
         }
-        _stop.Dispose();
+        if (await Task.WhenAny(receiving, Task.Delay(CLOSE_TIMEOUT, CancellationToken.None)) != receiving)
+            socket.Abort();
+        await Quietly(receiving);
     }
 
     private async Task SendAsync(CancellationToken cancellationToken)
     {
         var sent = new HashSet<long>();
         foreach (var notification in await store.PendingAsync(PushId, cancellationToken))
-            await SendOneAsync(notification, sent, cancellationToken);
+            await SendOneAsync(notification, sent);
         await foreach (var notification in _outbox.Reader.ReadAllAsync(cancellationToken))
-            await SendOneAsync(notification, sent, cancellationToken);
+            await SendOneAsync(notification, sent);
     }
 
-    private async Task SendOneAsync(PendingNotification notification, HashSet<long> sent, CancellationToken cancellationToken)
+    private async Task SendOneAsync(PendingNotification notification, HashSet<long> sent)
     {
         if (!sent.Add(notification.Id))
             return;
-        await socket.SendAsync(PushMessages.Notification(notification), WebSocketMessageType.Text, endOfMessage: true, cancellationToken);
+        await socket.SendAsync(PushMessages.Notification(notification), WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
     }
 
     private async Task ReceiveAsync(CancellationToken cancellationToken)
@@ -67,14 +71,14 @@ internal sealed class PushConnection(string pushId, WebSocket socket, PushStore 
             {
                 if (length == buffer.Length)
                 {
-                    await socket.CloseAsync(WebSocketCloseStatus.MessageTooBig, "frame too large", cancellationToken);
+                    logger.LogInformation("Push device {PushId} sent a frame over {Limit} bytes; closing", PushId, MAX_FRAME_BYTES);
                     return;
                 }
-                result = await socket.ReceiveAsync(buffer.AsMemory(length), cancellationToken);
+                result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
                 length += result.Count;
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
-            if (result.MessageType == WebSocketMessageType.Close)
+            if (result.MessageType == WebSocketMessageType.Close || cancellationToken.IsCancellationRequested)
                 return;
             if (PushMessages.ParseAcknowledgement(buffer.AsSpan(0, length)) is { } id)
                 await store.AcknowledgeAsync(PushId, id, cancellationToken);
@@ -83,7 +87,7 @@ internal sealed class PushConnection(string pushId, WebSocket socket, PushStore 
         }
     }
 
-    private static async Task Quietly(Task task)
+    private async Task Quietly(Task task)
     {
         try
         {
@@ -91,6 +95,11 @@ internal sealed class PushConnection(string pushId, WebSocket socket, PushStore 
         }
         catch (Exception exception) when (exception is OperationCanceledException or WebSocketException or IOException)
         {
+            // The device went away; what it did not acknowledge stays stored.
+        }
+        catch (Exception exception)
+        {
+            logger.LogError(exception, "Push connection of device {PushId} failed", PushId);
         }
     }
 }

@@ -37,7 +37,7 @@ public static class PushMessages
             var root = document.RootElement;
             if (root.ValueKind == JsonValueKind.Object
                 && root.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String && type.ValueEquals("ack")
-                && root.TryGetProperty("id", out var id) && id.TryGetInt64(out var value))
+                && root.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.Number && id.TryGetInt64(out var value))
                 return value;
         }
         catch (JsonException)

@@ -53,16 +53,16 @@ public sealed class BackendTestServer : IAsyncDisposable
         return server;
     }
 
-    /// <summary>Stops the server and starts a new process-equivalent over the same database.</summary>
+    /// <summary>Stops the server and starts a new one on the same address over the same database.</summary>
     public async Task RestartAsync()
     {
         await StopServerAsync();
-        await StartServerAsync();
+        await StartServerAsync(Address.GetLeftPart(UriPartial.Authority));
     }
 
-    private async Task StartServerAsync()
+    private async Task StartServerAsync(string url = "http://127.0.0.1:0")
     {
-        var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
+        var (app, address) = await ServerHost.StartAsync(url, builder =>
         {
             builder.Configuration.AddInMemoryCollection(_settings);
             if (Clock is not null)

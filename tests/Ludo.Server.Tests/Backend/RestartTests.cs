@@ -1,0 +1,37 @@
+using Ludo.Server.Backend.Storage;
+using Ludo.Server.Tests.Backend.Support;
+
+namespace Ludo.Server.Tests.Backend;
+
+public sealed class RestartTests
+{
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task A_restarted_server_keeps_every_kind_of_data_and_the_sessions(DatabaseKind kind)
+    {
+        await using var server = await BackendTestServer.StartAsync(kind, new Dictionary<string, string?> { ["Backend:StartingCoins"] = "100" });
+        var me = await server.LoginAsync("me");
+        var friend = await server.LoginAsync("friend");
+        await me.OkAsync("/api/profile/display-name", new { displayName = "Me" });
+        await me.OkAsync("/api/user-data/update", new { data = new { playerXP = "300" } });
+        await me.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "HighScoreLeaderboard", value = 4 } } });
+        await me.OkAsync("/api/friends/add", new { friendPlayFabId = friend.Id });
+        await me.OkAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 50 });
+        var pushId = (await friend.OkAsync("/api/push/register", new { }))["pushId"]!.GetValue<string>();
+        await me.OkAsync("/api/push/notifications", new { contents = new { en = "kept" }, include_player_ids = new[] { pushId } });
+
+        await server.RestartAsync();
+
+        // Tickets issued before the restart still work.
+        var friends = (await me.OkAsync("/api/friends/list", new { }))["friends"]!.AsArray();
+        Assert.Equal(friend.Id, Assert.Single(friends)!["friendPlayFabId"]!.GetValue<string>());
+        var again = await server.LoginAsync("me");
+        Assert.Equal(me.Id, again.Id);
+        var info = again.Login["info"]!;
+        Assert.Equal(150, info["virtualCurrency"]!["CN"]!.GetValue<int>());
+        Assert.Equal("300", info["userData"]!["playerXP"]!["value"]!.GetValue<string>());
+        Assert.Equal("Me", info["playerProfile"]!["displayName"]!.GetValue<string>());
+        Assert.Equal(4, info["playerStatistics"]![0]!["value"]!.GetValue<int>());
+        await using var device = await PushDevice.ConnectAsync(server.Address, friend.Ticket);
+        Assert.Equal("kept", (await device.ReceiveAsync())!["contents"]!["en"]!.GetValue<string>());
+    }
+}
