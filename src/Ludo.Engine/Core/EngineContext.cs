@@ -16,6 +16,7 @@ public sealed class EngineContext
 
     private readonly Dictionary<Type, object> _singletons = new();
     private readonly List<IFrameSystem> _systems = new();
+    private readonly List<IFrameSystem> _earlySystems = new();
 
     public EngineContext(string name = "main", PreferenceStore? preferences = null, PlatformServices? platform = null)
     {
@@ -93,7 +94,19 @@ public sealed class EngineContext
     /// <summary>Adds a system that the loop updates every frame, after the components and before the tweens.</summary>
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
-    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveSystem(IFrameSystem system)
+    {
+        _systems.Remove(system);
+        _earlySystems.Remove(system);
+    }
+
+    /// <summary>Adds a system that the loop updates every frame right after advancing time, before timers and components (input).</summary>
+    public void AddEarlySystem(IFrameSystem system) => _earlySystems.Add(system);
+
+    internal void UpdateEarlySystems()
+    {
+        for (var i = 0; i < _earlySystems.Count; i++) _earlySystems[i].Update(Time);
+    }
 
     internal void UpdateSystems()
     {

@@ -1,7 +1,7 @@
 namespace Ludo.Engine.Core;
 
 /// <summary>
-/// Drives one context frame by frame: dispatched actions, game time, due timers, component updates, frame systems and
+/// Drives one context frame by frame: dispatched actions, game time, early systems (input), due timers, component updates, frame systems and
 /// tweens, in that order. The desktop host calls <see cref="Tick"/> with the real frame time; tests and simulations call
 /// it with chosen deltas or jump from event to event with <see cref="StepToNextEvent"/>.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class GameLoop
         using var _ = Context.Enter();
         Context.Dispatcher.Drain();
         Context.Time.Advance(unscaledDelta);
+        Context.UpdateEarlySystems();
         Context.Timers.RunDue();
         Context.Components.UpdateAll();
         Context.UpdateSystems();
