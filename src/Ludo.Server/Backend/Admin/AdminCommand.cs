@@ -29,7 +29,8 @@ public static class AdminCommand
             await error.WriteLineAsync($"File not found: {file}");
             return 1;
         }
-        var text = await File.ReadAllTextAsync(file);
+        // A text file's final line break is not part of the value.
+        var text = (await File.ReadAllTextAsync(file)).TrimEnd('\r', '\n');
 
         await using var app = ServerHost.Build(configuration);
         var title = app.Services.GetRequiredService<TitleStore>();
