@@ -1,0 +1,49 @@
+namespace Zorvik.Ludo.RoomService;
+
+/// <summary>The client's view of one room member. Read it on the main thread; it is updated there.</summary>
+public sealed class RoomMember
+{
+    private static readonly IReadOnlyDictionary<string, byte[]> Empty = new Dictionary<string, byte[]>();
+
+    internal RoomMember(Room? room, int number, string? userId)
+    {
+        Room = room;
+        Number = number;
+        UserId = userId;
+    }
+
+    internal Room? Room { get; }
+
+    /// <summary>Member number, unique in the room, kept across a rejoin.</summary>
+    public int Number { get; }
+
+    /// <summary>The member's user id (null when the room does not publish them).</summary>
+    public string? UserId { get; }
+
+    /// <summary>Lost its connection; may still rejoin within the member time-to-live.</summary>
+    public bool IsInactive { get; internal set; }
+
+    /// <summary>Whether this is the local client's member.</summary>
+    public bool IsLocal { get; internal set; }
+
+    /// <summary>The client's cached copy of the member's property table.</summary>
+    public IReadOnlyDictionary<string, byte[]> Properties { get; internal set; } = Empty;
+
+    /// <summary>Local writes of this member's table not yet echoed by the server; while any are, echoes do not overwrite the cache.</summary>
+    internal int PendingWrites { get; set; }
+
+    /// <summary>The next member by member number, wrapping after the highest (inactive members included); itself when alone.</summary>
+    public RoomMember GetNext()
+    {
+        if (Room is null) return this;
+        RoomMember? first = null;
+        foreach (var member in Room.MemberList)
+        {
+            first ??= member;
+            if (member.Number > Number) return member;
+        }
+        return first ?? this;
+    }
+
+    public override string ToString() => $"member {Number}{(IsInactive ? " (inactive)" : "")}";
+}

@@ -1,0 +1,28 @@
+namespace Zorvik.Ludo.RoomService;
+
+/// <summary>Where and as whom the client connects; read at every connect.</summary>
+public sealed class RoomServiceSettings
+{
+    /// <summary>The room endpoint, for example ws://127.0.0.1:5000/rooms.</summary>
+    public required Uri ServerAddress { get; set; }
+
+    /// <summary>The user id to authenticate with (the guest id for now).</summary>
+    public required string UserId { get; set; }
+
+    /// <summary>A session ticket proving the user id, when the server checks one.</summary>
+    public string? Ticket { get; set; }
+
+    /// <summary>Join random only matches rooms created by clients with the same application version.</summary>
+    public string AppVersion { get; set; } = "";
+
+    public TimeSpan ConnectTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often the background keep-alive pings the server.</summary>
+    public TimeSpan PingInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The connection counts as lost when nothing arrives for this long.</summary>
+    public TimeSpan ServerTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Longest wait of <see cref="IRoomService.SendOutgoingCommands"/>.</summary>
+    public TimeSpan FlushTimeout { get; set; } = TimeSpan.FromMilliseconds(500);
+}
