@@ -2,6 +2,7 @@ using System.Numerics;
 using Ludo.Engine.Core;
 using Ludo.Engine.Input;
 using Ludo.Engine.Nodes;
+using Ludo.Engine.UI.Layout;
 
 namespace Ludo.Engine.Scenes;
 
@@ -27,6 +28,7 @@ public sealed class Stage
         SafeArea = new RectF(0, 0, DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Events = new EventSystem(context, () => Root);
         context.AddEarlySystem(Events);
+        context.AddSystem(new LayoutSystem(this));
     }
 
     /// <summary>The stage of the current context, created on first use.</summary>

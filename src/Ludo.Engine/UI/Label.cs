@@ -4,6 +4,7 @@ using Ludo.Engine.Core;
 using Ludo.Engine.Graphics;
 using Ludo.Engine.Rendering;
 using Ludo.Engine.Text;
+using Ludo.Engine.UI.Layout;
 
 namespace Ludo.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Ludo.Engine.UI;
 /// Text drawn in the node's rectangle, inside <see cref="Margins"/>. With <see cref="RichText"/> the text may use
 /// &lt;size=..&gt; and &lt;sprite=..&gt; tags (see <see cref="TextBlock"/>).
 /// </summary>
-public sealed class Label : Graphic
+public sealed class Label : Graphic, ILayoutElement
 {
     private string _text = "";
     private string _fontFamily = TextBlock.DEFAULT_FAMILY;
@@ -68,6 +69,8 @@ public sealed class Label : Graphic
         var size = TextMeasure.For(Context).Measure(Describe(inner, _fontSize));
         return size + new Vector2(_margins.Horizontal, _margins.Vertical);
     }
+
+    Vector2 ILayoutElement.PreferredSize => PreferredSize(_wrap ? Node.Size.X : float.PositiveInfinity);
 
     /// <summary>The block drawn at the current size (cached until a property or the width changes).</summary>
     public TextBlock CurrentBlock()
