@@ -109,11 +109,18 @@ public static class BackendSetup
         }
         catch (DbException exception) when (!context.Response.HasStarted)
         {
-            context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BackendSetup))
-                .LogError(exception, "Storage failed while serving {Path}", context.Request.Path.Value);
+            Log(context).LogError(exception, "Storage failed while serving {Path}", context.Request.Path.Value);
             await ApiErrors.WriteAsync(context, ApiErrorCode.ServiceUnavailable, "The backend's storage is unavailable; try again later.");
         }
+        catch (Exception exception) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
+        {
+            Log(context).LogError(exception, "Failed while serving {Path}", context.Request.Path.Value);
+            await ApiErrors.WriteAsync(context, ApiErrorCode.InternalError, "The server failed to handle this call.");
+        }
     }
+
+    private static ILogger Log(HttpContext context) =>
+        context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BackendSetup));
 
     private static void ConfigureRateLimits(RateLimiterOptions limiter)
     {

@@ -4,6 +4,7 @@ using Ludo.Server.Backend.Http;
 using Ludo.Server.Backend.Statistics;
 using Ludo.Server.Backend.Storage;
 using Ludo.Server.Backend.Title;
+using Ludo.Server.Backend.UserData;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Ludo.Server.Backend.Accounts;
@@ -47,7 +48,7 @@ public static class AccountsApi
             ?? throw new InvalidOperationException("A logged-in account has no player row.");
         var info = new CombinedPlayerInfo(
             await CurrencyStore.BalancesAsync(connection, found.PlayerId),
-            await UserData.UserDataStore.GetAsync(connection, found.PlayerId, keys: null, includePrivate: true),
+            await UserDataStore.GetAsync(connection, found.PlayerId, keys: null, includePrivate: true),
             new AccountInfo(profile.Id, DateTimeOffset.FromUnixTimeMilliseconds(profile.CreatedAt), new TitleInfo(profile.DisplayName, profile.AvatarUrl)),
             new ProfileInfo(profile.Id, profile.DisplayName, profile.AvatarUrl),
             await statistics.ForPlayerAsync(connection, found.PlayerId),

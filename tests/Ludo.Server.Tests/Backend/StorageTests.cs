@@ -1,9 +1,10 @@
 using Ludo.Server.Backend.Storage;
 using Ludo.Server.Tests.Backend.Support;
+using Npgsql;
 
 namespace Ludo.Server.Tests.Backend;
 
-public sealed class RestartTests
+public sealed class StorageTests
 {
     [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
     public async Task A_restarted_server_keeps_every_kind_of_data_and_the_sessions(DatabaseKind kind)
@@ -33,5 +34,22 @@ public sealed class RestartTests
         Assert.Equal(4, info["playerStatistics"]![0]!["value"]!.GetValue<int>());
         await using var device = await PushDevice.ConnectAsync(server.Address, friend.Ticket);
         Assert.Equal("kept", (await device.ReceiveAsync())!["contents"]!["en"]!.GetValue<string>());
+    }
+
+    [SkippableFact]
+    public async Task Calls_while_the_database_is_gone_answer_service_unavailable()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Postgres);
+        var player = await server.LoginAsync("device");
+        var name = new NpgsqlConnectionStringBuilder(server.Database.ConnectionString).Database;
+        await using (var admin = new NpgsqlConnection(Environment.GetEnvironmentVariable(TestDatabase.POSTGRES_VARIABLE)))
+        {
+            await admin.OpenAsync();
+            await using var drop = new NpgsqlCommand($"DROP DATABASE {name} WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
+
+        ApiAssert.Error(await player.PostAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 1 }), 503, "ServiceUnavailable");
+        ApiAssert.Error(await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = "device", createAccount = true }), 503, "ServiceUnavailable");
     }
 }
