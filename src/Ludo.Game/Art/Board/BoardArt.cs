@@ -77,8 +77,8 @@ public static class BoardArt
             var p = g.ToPixels(slot);
             var r = cs * 0.62f;
             canvas.FillCircle(p.X, p.Y + cs * 0.05f, r, color.Darken(0.4f).Fade(0.35f));
-            canvas.FillCircleGradient(p.X, p.Y, r, color.Lighten(0.25f), color.Darken(0.1f));
-            canvas.FillCircleGradient(p.X, p.Y, r * 0.62f, color.Darken(0.25f), color.Darken(0.05f));
+            canvas.FillCircleGradient(p.X, p.Y, r, color.Lighten(0.2f), color.Darken(0.1f));
+            canvas.FillCircleGradient(p.X, p.Y, r * 0.7f, ArtPalette.BoardFace.Darken(0.08f), ArtPalette.Square);
             canvas.StrokeCircle(p.X, p.Y, r, cs * 0.05f, color.Darken(0.3f));
         }
     }
