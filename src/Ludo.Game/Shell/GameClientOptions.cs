@@ -1,0 +1,29 @@
+using Ludo.Engine.Audio;
+using Ludo.Engine.Platform;
+
+namespace Zorvik;
+
+/// <summary>How one game client is put together: where its files live, which skin and server it uses, what the host offers.</summary>
+public sealed record GameClientOptions
+{
+    /// <summary>Name used in log lines (the profile name on the desktop).</summary>
+    public string Name { get; init; } = "main";
+
+    /// <summary>The profile folder (preferences, device id); null keeps everything in memory (tests, simulations).</summary>
+    public string? ProfileFolder { get; init; }
+
+    /// <summary>The skin to run (0 online, 1 offline); out-of-range values are clamped by the skin collection.</summary>
+    public int SkinIndex { get; init; }
+
+    /// <summary>The game server (backend, rooms, push); null runs without one.</summary>
+    public Uri? ServerAddress { get; init; }
+
+    /// <summary>The host's platform services; headless stand-ins when null.</summary>
+    public PlatformServices? Platform { get; init; }
+
+    /// <summary>The host's audio output; silent when null.</summary>
+    public IAudioOutput? Audio { get; init; }
+
+    /// <summary>Seconds the boot scene waits before the intro (tests shorten it).</summary>
+    public float BootDelay { get; init; } = 1f;
+}

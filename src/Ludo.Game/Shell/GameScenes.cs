@@ -1,0 +1,12 @@
+using Ludo.Engine.Scenes;
+
+namespace Zorvik;
+
+/// <summary>The game's scenes, each built in code by its builder.</summary>
+public static class GameScenes
+{
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(Game.BOOTSCENENAME, BootSceneBuilder.Build);
+    }
+}
