@@ -1,0 +1,63 @@
+namespace Zorvik.Backend;
+
+// The backend's JSON answers (docs/api.md), as the client reads them.
+
+public sealed record UserDataRecord(string Value, string Permission, DateTimeOffset LastUpdated)
+{
+    public bool IsPublic => Permission == "Public";
+}
+
+public sealed record TitleInfo(string? DisplayName, string? AvatarUrl);
+
+public sealed record AccountInfo(string PlayFabId, DateTimeOffset Created, TitleInfo TitleInfo);
+
+public sealed record PlayerProfileInfo(string PlayerId, string? DisplayName, string? AvatarUrl);
+
+public sealed record PlayerStatistic(string StatisticName, int Value);
+
+/// <summary>Everything the login answer carries about the player and the title.</summary>
+public sealed record CombinedPlayerInfo(
+    Dictionary<string, int> VirtualCurrency,
+    Dictionary<string, UserDataRecord> UserData,
+    AccountInfo AccountInfo,
+    PlayerProfileInfo PlayerProfile,
+    List<PlayerStatistic> PlayerStatistics,
+    Dictionary<string, string> TitleData);
+
+public sealed record LoginResult(string PlayFabId, string SessionTicket, DateTimeOffset SessionTicketExpires, bool NewlyCreated, CombinedPlayerInfo Info);
+
+public sealed record UserDataResult(string PlayFabId, Dictionary<string, UserDataRecord> Data);
+
+public sealed record LeaderboardEntry(string PlayFabId, string? DisplayName, int Position, int StatValue, string? AvatarUrl);
+
+public sealed record LeaderboardResult(string StatisticName, List<LeaderboardEntry> Leaderboard, DateTimeOffset? NextReset);
+
+public sealed record FriendInfo(string FriendPlayFabId, string? DisplayName, string? AvatarUrl);
+
+internal sealed record FriendsResult(List<FriendInfo> Friends);
+
+public sealed record TitleNewsItem(long NewsId, string Title, string Body, DateTimeOffset Timestamp);
+
+internal sealed record TitleNewsResult(List<TitleNewsItem> News);
+
+internal sealed record TitleDataResult(Dictionary<string, string> Data);
+
+public sealed record CurrencyResult(string PlayFabId, string VirtualCurrency, int Balance);
+
+internal sealed record PushRegistration(string PushId);
+
+public sealed record PushSendResult(int Recipients, List<string> InvalidPushIds);
+
+/// <summary>The world-time answer; the cloud clock reads "currentDateTime", else "datetime".</summary>
+public sealed record WorldTimeResult(
+    string? Datetime,
+    string? CurrentDateTime,
+    string? UtcOffset,
+    string? DayOfTheWeek,
+    string? TimeZoneName,
+    long CurrentFileTime,
+    string? OrdinalDate,
+    string? ServiceResponse);
+
+/// <summary>An answer whose content the caller does not use.</summary>
+public sealed record Done;

@@ -1,0 +1,122 @@
+using System.Net;
+using System.Net.Sockets;
+using Ludo.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Zorvik.Backend;
+
+namespace Ludo.Game.Tests.Account.Backend;
+
+/// <summary>The client against the real server in-process on loopback, over a SQLite file of its own.</summary>
+public sealed class BackendClientTests : IAsyncLifetime
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-backend-client-").FullName;
+    private WebApplication _server = null!;
+    private Uri _address = null!;
+
+    public async Task InitializeAsync()
+    {
+        (_server, _address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder => builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Warning",
+            ["Backend:DataFolder"] = _folder,
+            ["Backend:StartingCoins"] = "500",
+        }));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.StopAsync();
+        await _server.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private async Task<(BackendClient Client, LoginResult Login)> LoginAsync(string customId)
+    {
+        var client = new BackendClient(_address);
+        var login = await client.LoginWithCustomIdAsync(customId, createAccount: true);
+        Assert.True(login.Success, login.Error?.ToString());
+        return (client, login.Value!);
+    }
+
+    [Fact]
+    public async Task Every_operation_round_trips_through_the_server()
+    {
+        var (me, login) = await LoginAsync("client-me");
+        var (friend, friendLogin) = await LoginAsync("client-friend");
+        Assert.True(login.NewlyCreated);
+        Assert.Equal(500, login.Info.VirtualCurrency["CN"]);
+        Assert.Equal(login.SessionTicket, me.SessionTicket);
+        Assert.Equal(login.PlayFabId, login.Info.AccountInfo.PlayFabId);
+
+        Assert.True((await me.UpdateDisplayNameAsync("Asha")).Success);
+        Assert.True((await me.UpdateAvatarUrlAsync("2")).Success);
+        Assert.True((await me.UpdateUserDataAsync(new Dictionary<string, string> { ["playerXP"] = "150" }, isPrivate: true)).Success);
+        Assert.True((await friend.UpdateUserDataAsync(new Dictionary<string, string> { ["pushid"] = "p-1", ["gamesWon"] = "3" }, isPrivate: false)).Success);
+        Assert.Equal("150", (await me.GetUserDataAsync(null, ["playerXP"])).Value!.Data["playerXP"].Value);
+        var friendData = (await me.GetUserDataAsync(friendLogin.PlayFabId, ["pushid"])).Value!;
+        Assert.True(friendData.Data["pushid"].IsPublic);
+
+        Assert.True((await me.UpdateStatisticsAsync([new("WeeklyLeaderboard", 1), new("HighScoreLeaderboard", 1)])).Success);
+        var board = (await friend.GetLeaderboardAsync("HighScoreLeaderboard", 0, 10)).Value!;
+        Assert.Equal(("Asha", 0, 1, "2"), (board.Leaderboard[0].DisplayName, board.Leaderboard[0].Position, board.Leaderboard[0].StatValue, board.Leaderboard[0].AvatarUrl));
+        Assert.NotNull((await friend.GetLeaderboardAsync("WeeklyLeaderboard", 0, 10)).Value!.NextReset);
+
+        Assert.True((await me.AddFriendAsync(friendLogin.PlayFabId)).Success);
+        Assert.Equal([friendLogin.PlayFabId], (await me.GetFriendsListAsync()).Value!.Select(f => f.FriendPlayFabId));
+        Assert.True((await me.RemoveFriendAsync(friendLogin.PlayFabId)).Success);
+        Assert.Empty((await me.GetFriendsListAsync()).Value!);
+
+        Assert.Equal(700, (await me.AddVirtualCurrencyAsync("CN", 200)).Value!.Balance);
+        Assert.Equal(650, (await me.SubtractVirtualCurrencyAsync("CN", 50)).Value!.Balance);
+        Assert.Empty((await me.GetTitleDataAsync(null)).Value!);
+        Assert.Empty((await me.GetTitleNewsAsync(1)).Value!);
+        Assert.True((await me.WriteEventAsync("LaunchGame", new { key = "launch", value = 1 })).Success);
+
+        var pushId = (await friend.RegisterPushAsync()).Value!;
+        var sent = await me.SendPushAsync(new Dictionary<string, object>
+        {
+            ["contents"] = new Dictionary<string, string> { ["en"] = "Asha is inviting you to a private game." },
+            ["data"] = new Dictionary<string, string> { ["data"] = "Invitation@1234@Asha@2@x" },
+            ["include_player_ids"] = new[] { pushId },
+        });
+        Assert.Equal(1, sent.Value!.Recipients);
+
+        var time = (await me.GetWorldTimeAsync("America/New_York")).Value!;
+        Assert.Equal("America/New_York", time.TimeZoneName);
+        Assert.False(string.IsNullOrEmpty(time.CurrentDateTime));
+    }
+
+    [Fact]
+    public async Task Server_errors_come_back_as_the_server_reported_them()
+    {
+        var (me, login) = await LoginAsync("client-errors");
+
+        var self = await me.AddFriendAsync(login.PlayFabId);
+        Assert.Equal(("InvalidParams", 1001, 400), (self.Error!.Error, self.Error.ErrorCode, self.Error.HttpStatus));
+        using var anonymous = new BackendClient(_address);
+        Assert.Equal(BackendError.NOT_AUTHENTICATED, (await anonymous.GetTitleDataAsync(null)).Error!.ErrorCode);
+        Assert.Equal("AccountNotFound", (await anonymous.LoginWithCustomIdAsync("never-seen", createAccount: false)).Error!.Error);
+        Assert.Null(anonymous.SessionTicket);
+    }
+
+    [Fact]
+    public async Task A_server_that_is_down_or_silent_reads_as_service_unavailable()
+    {
+        using var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        var closedPort = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        using var toClosedPort = new BackendClient(new Uri($"http://127.0.0.1:{closedPort}"));
+        var down = await toClosedPort.LoginWithCustomIdAsync("x", true);
+        Assert.Equal(BackendError.SERVICE_UNAVAILABLE, down.Error!.ErrorCode);
+
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start(); // accepts connections and never answers
+        var address = new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}");
+        using var toSilent = new BackendClient(address, TimeSpan.FromMilliseconds(300));
+        var timedOut = await toSilent.LoginWithCustomIdAsync("x", true);
+        Assert.Equal(BackendError.SERVICE_UNAVAILABLE, timedOut.Error!.ErrorCode);
+        Assert.Equal(0, timedOut.Error.HttpStatus);
+    }
+}
