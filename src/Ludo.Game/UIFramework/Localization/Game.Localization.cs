@@ -1,0 +1,9 @@
+using ZorvikUiFramework;
+
+namespace Zorvik;
+
+public static partial class Game
+{
+    /// <summary>The text of <paramref name="key"/> in the current language (looked up by the key's member name).</summary>
+    public static string GetLocTxt(LKeys key) => LocalizationManager.GetText(key.ToString());
+}
