@@ -20,10 +20,10 @@ public abstract record ClientMessage;
 
 /// <summary>First message of every connection: who the client is.</summary>
 /// <param name="UserId">The user id (a guest id, or the backend player id).</param>
-/// <param name="Ticket">A session ticket that proves the user id, when the server asks for one.</param>
 /// <param name="Version">Protocol version, <see cref="RoomsProtocol.VERSION"/>.</param>
+/// <param name="Ticket">A session ticket that proves the user id, when the server asks for one.</param>
 /// <param name="AppVersion">The game's version; rooms are only matched between equal versions.</param>
-public sealed record HelloOp(string UserId, string? Ticket, int Version, string AppVersion = "") : ClientMessage;
+public sealed record HelloOp(string UserId, int Version, string? Ticket = null, string AppVersion = "") : ClientMessage;
 
 /// <summary>Keep-alive; answered by a pong with the same value.</summary>
 public sealed record PingOp(long T) : ClientMessage;
@@ -34,7 +34,7 @@ public sealed record JoinLobbyOp : ClientMessage;
 public sealed record JoinRandomOp(int MaxMembers) : ClientMessage;
 
 /// <summary>Create a room and join it; without a name the server makes one up.</summary>
-public sealed record CreateOp(string? Name, RoomOptions Options) : ClientMessage;
+public sealed record CreateOp(RoomOptions Options, string? Name = null) : ClientMessage;
 
 public sealed record JoinOp(string Name) : ClientMessage;
 
@@ -50,7 +50,7 @@ public sealed record SetPropsOp(int Member, Dictionary<string, byte[]> Props) : 
 public sealed record SetMasterOp(int Member) : ClientMessage;
 
 /// <summary>Change the room's visibility and/or openness (null leaves a flag as it is).</summary>
-public sealed record SetRoomOp(bool? Visible, bool? Open) : ClientMessage;
+public sealed record SetRoomOp(bool? Visible = null, bool? Open = null) : ClientMessage;
 
 /// <summary>A remote procedure call; <paramref name="Member"/> is the addressee when the target is <see cref="RpcTarget.Member"/>.</summary>
 public sealed record RpcOp(string Method, RpcTarget Target, int Member, List<RpcArg> Args) : ClientMessage;

@@ -22,7 +22,7 @@ public sealed record RoomOptions(
 /// <param name="UserId">The member's user id, or null when the room does not publish user ids.</param>
 /// <param name="Inactive">Lost its connection and may still rejoin.</param>
 /// <param name="Props">The member's property table.</param>
-public sealed record MemberInfo(int Number, string? UserId, bool Inactive, Dictionary<string, byte[]> Props);
+public sealed record MemberInfo(int Number, bool Inactive, Dictionary<string, byte[]> Props, string? UserId = null);
 
 /// <summary>The whole state of a room, sent to a member when it joins or rejoins.</summary>
 public sealed record RoomSnapshot(

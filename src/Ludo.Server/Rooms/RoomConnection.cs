@@ -16,6 +16,7 @@ internal sealed class RoomConnection
     private readonly WebSocket _socket;
     private readonly Channel<byte[]> _outbox;
     private readonly CancellationTokenSource _aborted = new();
+    private readonly TaskCompletionSource _receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _closeStatus;
     private string _closeReason = "";
 
@@ -56,6 +57,9 @@ internal sealed class RoomConnection
         _aborted.Cancel();
     }
 
+    /// <summary>Called by the reader once it has stopped reading, so the close handshake may read the peer's answer.</summary>
+    public void ReceiveEnded() => _receiveEnded.TrySetResult();
+
     /// <summary>Sends queued frames until the connection closes, then performs the close handshake.</summary>
     public async Task RunSendLoopAsync()
     {
@@ -87,12 +91,25 @@ internal sealed class RoomConnection
             try
             {
                 await _socket.CloseOutputAsync((WebSocketCloseStatus)status, _closeReason, timeout.Token).ConfigureAwait(false);
+                // Wait for the peer's close before dropping the socket, or the peer may never read ours.
+                if (_receiveEnded.Task.IsCompleted) await DrainUntilCloseAsync(timeout.Token).ConfigureAwait(false);
+                else await _receiveEnded.Task.WaitAsync(timeout.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
             }
         }
         _socket.Abort();
+    }
+
+    private async Task DrainUntilCloseAsync(CancellationToken cancellationToken)
+    {
+        var scratch = new byte[1024];
+        while (_socket.State == WebSocketState.CloseSent)
+        {
+            var result = await _socket.ReceiveAsync(scratch.AsMemory(), cancellationToken).ConfigureAwait(false);
+            if (result.MessageType == WebSocketMessageType.Close) return;
+        }
     }
 
     /// <summary>

@@ -20,5 +20,5 @@ internal sealed class RoomMember(int number, string userId, RoomConnection conne
 
     public ITimer? ExpiryTimer { get; set; }
 
-    public MemberInfo ToInfo(bool publishUserId) => new(Number, publishUserId ? UserId : null, Inactive, Props);
+    public MemberInfo ToInfo(bool publishUserId) => new(Number, Inactive, Props, publishUserId ? UserId : null);
 }

@@ -46,6 +46,7 @@ internal sealed class RoomSession
         {
             _room?.Post(new RoomCommand.ConnectionLost(_connection));
             _connection.Close((int)WebSocketCloseStatus.NormalClosure, "bye");
+            _connection.ReceiveEnded();
             _rpcRate.Dispose();
             await sending.ConfigureAwait(false);
         }

@@ -36,10 +36,10 @@ public sealed class Room
     internal IList<RoomMember> MemberList => _members.Values;
 
     /// <summary>Asks the server to show or hide the room in join random (master client only).</summary>
-    public bool SetVisible(bool visible) => _client.Send(new SetRoomOp(visible, null));
+    public bool SetVisible(bool visible) => _client.Send(new SetRoomOp(Visible: visible));
 
     /// <summary>Asks the server to open or close the room for joining (master client only).</summary>
-    public bool SetOpen(bool open) => _client.Send(new SetRoomOp(null, open));
+    public bool SetOpen(bool open) => _client.Send(new SetRoomOp(Open: open));
 
     internal RoomMember? Find(int number) => _members.GetValueOrDefault(number);
 

@@ -102,7 +102,7 @@ public sealed class RoomServiceClient : IRoomService
             message => _postToMainThread(() => { if (_socket == socket) Apply(message); }),
             cause => _postToMainThread(() => { if (_socket == socket) Closed(cause); }));
         _socket = socket;
-        socket.Start(new HelloOp(Settings.UserId, Settings.Ticket, RoomsProtocol.VERSION, Settings.AppVersion));
+        socket.Start(new HelloOp(Settings.UserId, RoomsProtocol.VERSION, Settings.Ticket, Settings.AppVersion));
     }
 
     // Runs on the keep-alive task: it asks the main thread to check in, and keeps the connection only while it has done
@@ -120,7 +120,7 @@ public sealed class RoomServiceClient : IRoomService
 
     public bool JoinRandomRoom(int expectedMaxMembers) => StartJoin(new JoinRandomOp(expectedMaxMembers));
 
-    public bool CreateRoom(string? name, RoomOptions options) => StartJoin(new CreateOp(name, options));
+    public bool CreateRoom(string? name, RoomOptions options) => StartJoin(new CreateOp(options, name));
 
     public bool JoinRoom(string name) => StartJoin(new JoinOp(name));
 
