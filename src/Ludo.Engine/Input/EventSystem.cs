@@ -46,6 +46,7 @@ public sealed class EventSystem : IFrameSystem
         _input.BeginFrame(_events);
         foreach (var e in _events)
         {
+            _input.Apply(e);
             try
             {
                 Handle(e, time.UnscaledTime);

@@ -65,43 +65,44 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         WheelDelta = Vector2.Zero;
-        var typed = "";
+        TypedText = "";
         events.Clear();
-        while (_pending.TryDequeue(out var e))
+        while (_pending.TryDequeue(out var e)) events.Add(e);
+    }
+
+    /// <summary>Takes one event into the state; the event system calls it just before sending the event on.</summary>
+    internal void Apply(InputEvent e)
+    {
+        switch (e.Kind)
         {
-            events.Add(e);
-            switch (e.Kind)
-            {
-                case InputEventKind.PointerMove:
-                    PointerPosition = e.Position;
-                    break;
-                case InputEventKind.PointerDown:
-                    PointerPosition = e.Position;
-                    IsPointerHeld = true;
-                    PointerPressedThisFrame = true;
-                    break;
-                case InputEventKind.PointerUp:
-                    PointerPosition = e.Position;
-                    IsPointerHeld = false;
-                    PointerReleasedThisFrame = true;
-                    break;
-                case InputEventKind.Wheel:
-                    WheelDelta += e.Wheel;
-                    break;
-                case InputEventKind.KeyDown:
-                    // A repeat of a held key counts as another press, as text fields expect.
-                    _held.Add(e.Key);
-                    _down.Add(e.Key);
-                    break;
-                case InputEventKind.KeyUp:
-                    _held.Remove(e.Key);
-                    _up.Add(e.Key);
-                    break;
-                case InputEventKind.Text:
-                    typed += e.Text;
-                    break;
-            }
+            case InputEventKind.PointerMove:
+                PointerPosition = e.Position;
+                break;
+            case InputEventKind.PointerDown:
+                PointerPosition = e.Position;
+                IsPointerHeld = true;
+                PointerPressedThisFrame = true;
+                break;
+            case InputEventKind.PointerUp:
+                PointerPosition = e.Position;
+                IsPointerHeld = false;
+                PointerReleasedThisFrame = true;
+                break;
+            case InputEventKind.Wheel:
+                WheelDelta += e.Wheel;
+                break;
+            case InputEventKind.KeyDown:
+                // A repeat of a held key counts as another press, as text fields expect.
+                _held.Add(e.Key);
+                _down.Add(e.Key);
+                break;
+            case InputEventKind.KeyUp:
+                _held.Remove(e.Key);
+                _up.Add(e.Key);
+                break;
+            case InputEventKind.Text:
+                TypedText += e.Text;
+                break;
         }
-        TypedText = typed;
     }
 }
