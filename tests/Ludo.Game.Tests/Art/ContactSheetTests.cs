@@ -1,6 +1,7 @@
 using Ludo.Engine.Graphics;
 using SkiaSharp;
 using Zorvik.Art;
+using ZorvikUiFramework;
 
 namespace Ludo.Game.Tests.Art;
 
@@ -40,6 +41,16 @@ public class ContactSheetTests
         foreach (var spot in BoardLayout.HomeSpots(3, 2)) Stand(pawns[3], g.ToPixels(spot), false);
         foreach (var spot in BoardLayout.HomeSpots(0, 1)) Stand(pawns[0], g.ToPixels(spot), false);
         Assert.True(File.Exists(ContactSheet.Save("board", canvas.Bitmap)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Interface_sheet_is_written_for_each_skin(int skin)
+    {
+        var catalogue = UiSprites.Build(UiSkinPalette.Skins[skin]);
+        Assert.True(File.Exists(ContactSheet.Write($"ui_{UiSkinPalette.Skins[skin].Name}", catalogue.All, columns: 10)));
+        Assert.True(File.Exists(ContactSheet.Write($"ui_{UiSkinPalette.Skins[skin].Name}_small", catalogue.All, cell: 40, columns: 12)));
     }
 
     [Fact]

@@ -18,6 +18,9 @@ public static class EmojiArt
 
     public static IReadOnlyList<Sprite> All(int size = DefaultSize) => [.. Enumerable.Range(0, Names.Count).Select(i => Emoji(i, size))];
 
+    /// <summary>The emoji as the sprite asset texts show inline with &lt;sprite=index&gt;.</summary>
+    public static SpriteAsset Asset(int size = DefaultSize) => new("emoji", All(size));
+
     public static Sprite Emoji(int index, int size = DefaultSize)
     {
         if (index < 0 || index >= Names.Count) throw new ArgumentOutOfRangeException(nameof(index), index, "No emoji with that index.");
