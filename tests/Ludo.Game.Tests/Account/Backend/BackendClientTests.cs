@@ -119,4 +119,45 @@ public sealed class BackendClientTests : IAsyncLifetime
         Assert.Equal(BackendError.SERVICE_UNAVAILABLE, timedOut.Error!.ErrorCode);
         Assert.Equal(0, timedOut.Error.HttpStatus);
     }
+
+    [Fact]
+    public async Task The_push_channel_receives_notifications_and_acknowledges_them()
+    {
+        var (sender, _) = await LoginAsync("push-sender");
+        var (device, _) = await LoginAsync("push-device");
+        var pushId = (await device.RegisterPushAsync()).Value!;
+        var received = new System.Collections.Concurrent.BlockingCollection<PushNotification>();
+        Task SendAsync(string text) => sender.SendPushAsync(new Dictionary<string, object>
+        {
+            ["contents"] = new Dictionary<string, string> { ["en"] = text },
+            ["data"] = new Dictionary<string, string> { ["data"] = "InvitationResponse@Accept@id@Asha" },
+            ["include_player_ids"] = new[] { pushId },
+        });
+
+        await SendAsync("while offline");
+        await using (var channel = new PushChannel(_address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50)))
+        {
+            channel.NotificationReceived += received.Add;
+            channel.Start();
+            Assert.True(received.TryTake(out var first, TimeSpan.FromSeconds(10)));
+            Assert.Equal("while offline", first!.Contents["en"]);
+            Assert.Equal("InvitationResponse@Accept@id@Asha", first.AdditionalData["data"]);
+            await SendAsync("while online");
+            Assert.True(received.TryTake(out var second, TimeSpan.FromSeconds(10)));
+            Assert.Equal("while online", second!.Contents["en"]);
+            // Acknowledgements go out before the next frame is read, so once this arrives both above are acknowledged.
+            await SendAsync("last");
+            Assert.True(received.TryTake(out _, TimeSpan.FromSeconds(10)));
+        }
+
+        await using var again = new PushChannel(_address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50));
+        again.NotificationReceived += received.Add;
+        again.Start();
+        var redelivered = new List<string>();
+        while (received.TryTake(out var late, TimeSpan.FromMilliseconds(500)))
+            redelivered.Add(late.Contents["en"]);
+        Assert.DoesNotContain("while offline", redelivered);
+        Assert.DoesNotContain("while online", redelivered);
+        Assert.True(again.IsConnected);
+    }
 }
