@@ -91,7 +91,7 @@ public static class Compression
         try
         {
             using var stream = new MemoryStream(nrbf, writable: false);
-            root = NrbfDecoder.Decode(stream, new PayloadOptions { UndoTruncatedTypeNames = false });
+            root = NrbfDecoder.Decode(stream, new PayloadOptions { UndoTruncatedTypeNames = false }, leaveOpen: true);
             if (stream.Position != stream.Length) throw new InvalidDataException("Bytes follow the end of the encoded value.");
         }
         catch (Exception e) when (e is not InvalidDataException and not OutOfMemoryException)

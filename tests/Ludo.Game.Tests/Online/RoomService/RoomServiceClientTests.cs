@@ -10,7 +10,8 @@ public class RoomServiceClientTests
 
     private static async Task ConnectToLobby(TestClient client)
     {
-        Assert.True(await client.On(s => { s.BackgroundKeepAliveSeconds = 60; return s.Connect(); }));
+        var connecting = await client.On(s => { s.BackgroundKeepAliveSeconds = 60; return s.Connect(); });
+        Assert.True(connecting, "callbacks so far: " + string.Join(", ", client.Log));
         await client.WaitFor("ConnectedToMaster");
         Assert.True(await client.On(s => s.JoinLobby()));
         await client.WaitFor("JoinedLobby");

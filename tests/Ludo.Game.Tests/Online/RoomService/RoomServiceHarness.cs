@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text.RegularExpressions;
 using Ludo.Server;
 using Ludo.Server.Rooms;
 using Microsoft.AspNetCore.Builder;
@@ -98,15 +99,16 @@ public sealed class TestClient : RoomServiceCallbacks, IDisposable
 
     public Task On(Action<RoomServiceClient> action) => On(s => { action(s); return true; });
 
-    /// <summary>Waits until the callback log holds an entry equal to <paramref name="entry"/> (or starting with it, ending in "*").</summary>
+    /// <summary>Waits until the callback log holds an entry matching <paramref name="entry"/>, where "*" stands for any text.</summary>
     public async Task<string> WaitFor(string entry)
     {
+        var pattern = new Regex("^" + string.Join(".*", entry.Split('*').Select(Regex.Escape)) + "$");
         var deadline = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < deadline)
         {
             lock (_logGate)
             {
-                var found = _log.FirstOrDefault(e => entry.EndsWith('*') ? e.StartsWith(entry[..^1], StringComparison.Ordinal) : e == entry);
+                var found = _log.FirstOrDefault(pattern.IsMatch);
                 if (found is not null) return found;
             }
             await Task.Delay(10);
