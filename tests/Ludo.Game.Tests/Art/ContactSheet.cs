@@ -34,6 +34,30 @@ internal static class ContactSheet
         return Save(name, sheet);
     }
 
+    /// <summary>Each nine-slice sprite stretched wide and tall, to check that its borders hold.</summary>
+    public static string WriteStretched(string name, IEnumerable<Sprite> sprites)
+    {
+        var list = sprites.Where(s => !s.Border.IsEmpty).ToList();
+        const int cellW = 420, cellH = 200;
+        using var sheet = new SKBitmap(2 * cellW, (list.Count + 1) / 2 * cellH);
+        using var canvas = new SKCanvas(sheet);
+        canvas.Clear(new SKColor(0x6E, 0x6A, 0x78));
+        for (var i = 0; i < list.Count; i++)
+        {
+            var sprite = list[i];
+            using var bitmap = SkiaTestCanvas.Render(sprite);
+            using var image = SKImage.FromBitmap(bitmap);
+            var b = sprite.Border;
+            var center = new SKRectI((int)b.Left, (int)b.Top, sprite.Width - (int)b.Right, sprite.Height - (int)b.Bottom);
+            var w = Math.Min(cellW - 20, sprite.Width * 3);
+            var h = Math.Min(cellH - 20, (int)(sprite.Height * 1.5f));
+            var x = i % 2 * cellW + 10;
+            var y = i / 2 * cellH + 10;
+            canvas.DrawImageNinePatch(image, center, SKRect.Create(x, y, w, h), SKFilterMode.Linear);
+        }
+        return Save(name, sheet);
+    }
+
     public static string Save(string name, SKBitmap bitmap)
     {
         Directory.CreateDirectory(Folder);

@@ -50,6 +50,7 @@ public class ContactSheetTests
     {
         var catalogue = UiSprites.Build(UiSkinPalette.Skins[skin]);
         Assert.True(File.Exists(ContactSheet.Write($"ui_{UiSkinPalette.Skins[skin].Name}", catalogue.All, columns: 10)));
+        Assert.True(File.Exists(ContactSheet.WriteStretched($"ui_{UiSkinPalette.Skins[skin].Name}_stretched", catalogue.All)));
         Assert.True(File.Exists(ContactSheet.Write($"ui_{UiSkinPalette.Skins[skin].Name}_small", catalogue.All, cell: 40, columns: 12)));
     }
 

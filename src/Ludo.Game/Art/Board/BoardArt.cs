@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ludo.Engine.Core;
 using Ludo.Engine.Graphics;
+using Zorvik.Ludo;
 
 namespace Zorvik.Art;
 
@@ -86,16 +87,16 @@ public static class BoardArt
     private static void PaintSquares(ICanvas canvas, BoardGeometry g, Color[] colors)
     {
         var cs = g.CellSize;
-        var fills = new Dictionary<GridCell, Color>();
+        var fills = new Dictionary<BoardCell, Color>();
         for (var k = 0; k < 4; k++)
         {
             fills[BoardLayout.StartCell(k)] = colors[k];
             foreach (var cell in BoardLayout.HomeColumn(k)) fills[cell] = colors[k];
         }
 
-        for (var id = 0; id < 72; id++)
+        for (var id = 0; id < BoardData.TILE_COUNT; id++)
         {
-            var cell = BoardLayout.TileCell(id);
+            var cell = BoardData.Standard.TileCell(id);
             var o = g.CellOrigin(cell);
             canvas.FillRect(o.X, o.Y, cs, cs, ArtPalette.SquareEdge);
             var inset = cs * 0.045f;
@@ -113,9 +114,8 @@ public static class BoardArt
             canvas.FillPolygon(Shapes.Star(star.X, star.Y, cs * 0.36f, cs * 0.15f), colors[(k + 1) % 4].Mix(ArtPalette.SquareEdge, 0.35f));
 
             // Start squares: a white arrow in the walking direction.
-            var start = BoardLayout.StartIndex(k);
-            var p = g.CellCenter(BoardLayout.Track[start]);
-            var next = g.CellCenter(BoardLayout.Track[start + 1]);
+            var p = g.CellCenter(BoardLayout.StartCell(k));
+            var next = g.CellCenter(BoardLayout.RouteCell(k, 1));
             var angle = MathF.Atan2(next.Y - p.Y, next.X - p.X) * 180f / MathF.PI;
             var arrow = Shapes.Rotate(Shapes.Arrow(p.X, p.Y, cs * 0.62f, cs * 0.46f), p.X, p.Y, angle);
             canvas.FillPolygon(Shapes.Offset(arrow, 0, cs * 0.03f), colors[k].Darken(0.5f).Fade(0.45f));

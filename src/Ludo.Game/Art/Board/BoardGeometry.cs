@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorvik.Ludo;
 
 namespace Zorvik.Art;
 
@@ -16,7 +17,7 @@ public sealed class BoardGeometry
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), size, "The board needs a positive size.");
         Size = size;
         Frame = MathF.Round(size * FrameShare);
-        CellSize = (size - 2 * Frame) / BoardLayout.GridSize;
+        CellSize = (size - 2 * Frame) / BoardData.GRID_SIZE;
     }
 
     /// <summary>Side of the square board sprite in pixels.</summary>
@@ -30,15 +31,18 @@ public sealed class BoardGeometry
     /// <summary>A point in grid units (cell (c, r) spans c..c+1, r..r+1) in pixels from the board's top-left corner.</summary>
     public Vector2 ToPixels(Vector2 grid) => new(Frame + grid.X * CellSize, Frame + grid.Y * CellSize);
 
-    public Vector2 CellCenter(GridCell cell) => ToPixels(new Vector2(cell.Column + 0.5f, cell.Row + 0.5f));
+    public Vector2 CellCenter(BoardCell cell) => ToPixels(new Vector2(cell.Column + 0.5f, cell.Row + 0.5f));
 
-    public Vector2 CellCenter(int column, int row) => CellCenter(new GridCell(column, row));
+    public Vector2 CellCenter(int column, int row) => CellCenter(new BoardCell(column, row));
 
     /// <summary>Top-left corner of a cell in pixels.</summary>
-    public Vector2 CellOrigin(GridCell cell) => ToPixels(new Vector2(cell.Column, cell.Row));
+    public Vector2 CellOrigin(BoardCell cell) => ToPixels(new Vector2(cell.Column, cell.Row));
 
     /// <summary>Centre of tile <paramref name="tileId"/> in pixels.</summary>
-    public Vector2 TileCenter(int tileId) => CellCenter(BoardLayout.TileCell(tileId));
+    public Vector2 TileCenter(int tileId) => CellCenter(BoardData.Standard.TileCell(tileId));
+
+    /// <summary>A position of the match's board (<see cref="BoardData"/> pixels, no frame) in pixels of this sprite.</summary>
+    public Vector2 FromBoard(Vector2 boardPosition) => ToPixels(BoardLayout.ToGrid(boardPosition));
 
     /// <summary>The rectangle (x, y, side) of the centre piece: the middle 3 x 3 cells.</summary>
     public (float X, float Y, float Side) CenterPieceRect

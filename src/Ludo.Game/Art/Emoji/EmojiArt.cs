@@ -189,8 +189,8 @@ public static class EmojiArt
         c.StrokeArc(34, 42, 8, 20, 140, 4, Line);
         c.StrokeArc(66, 42, 8, 20, 140, 4, Line);
         c.FillEllipse(50, 70, 7, 5, Mouth);
-        c.DrawTextCentered("z", 78, 22, 18, Color.FromHex("#4A6CF7"), bold: true);
-        c.DrawTextCentered("Z", 88, 8, 24, Color.FromHex("#4A6CF7"), bold: true);
+        c.DrawTextCentered("z", 74, 26, 15, Color.FromHex("#4A6CF7"), bold: true);
+        c.DrawTextCentered("Z", 86, 15, 20, Color.FromHex("#4A6CF7"), bold: true);
     }
 
     private static void Hand(ICanvas c, float x, float y, float w, float h, float r)

@@ -196,9 +196,9 @@ public static class IconArt
         c.FillCircle(50, 54, 40, dark.Darken(0.2f));
         c.FillCircle(50, 50, 40, dark);
         c.FillCircleGradient(50, 48, 36, gold.Lighten(0.35f), gold);
-        c.StrokeCircle(50, 48, 27, 4, dark.Fade(0.7f));
-        c.FillPolygon(Shapes.Star(50, 50, 17, 7.5f), dark);
-        c.FillPolygon(Shapes.Star(50, 48, 17, 7.5f), gold.Lighten(0.25f));
+        c.StrokeCircle(50, 48, 28, 5, dark.Fade(0.55f));
+        c.FillPolygon(Shapes.Star(50, 50, 21, 9), dark.Fade(0.8f));
+        c.FillPolygon(Shapes.Star(50, 48, 21, 9), Color.FromHex("#FFF1A8"));
         c.FillEllipse(36, 28, 10, 5, Color.White.Fade(0.6f));
     }
 

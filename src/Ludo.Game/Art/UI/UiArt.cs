@@ -58,9 +58,9 @@ public static class UiArt
     public static Sprite RoundButton(string name, Color face, int size = 96) =>
         new(name, size, size, c =>
         {
-            var r = size * 0.46f;
+            var r = size * 0.44f;
             var cx = size / 2f;
-            c.FillCircle(cx, cx + size * 0.05f, r, UiSkinPalette.Lip(face));
+            c.FillCircle(cx, cx + size * 0.04f, r, UiSkinPalette.Lip(face));
             c.FillCircleGradient(cx, cx - size * 0.02f, r, face.Lighten(0.25f), face.Darken(0.05f));
             c.FillEllipse(cx, cx - r * 0.55f, r * 0.6f, r * 0.25f, Color.White.Fade(0.32f));
             c.StrokeCircle(cx, cx - size * 0.02f, r - 1, 2, face.Darken(0.45f).Fade(0.6f));
@@ -70,7 +70,7 @@ public static class UiArt
     public static Sprite ToggleBox(string name, Color edge, Color fill, int size = 64) =>
         new(name, size, size, c =>
         {
-            c.FillRoundedRect(2, 4, size - 4, size - 4, size * 0.22f, edge.Darken(0.2f));
+            c.FillRoundedRect(2, 4, size - 4, size - 6, size * 0.22f, edge.Darken(0.2f));
             c.FillRoundedRect(2, 2, size - 4, size - 6, size * 0.22f, edge);
             c.FillRoundedRectGradient(7, 7, size - 14, size - 16, size * 0.14f, fill.Darken(0.08f), fill);
         });
@@ -160,7 +160,9 @@ public static class UiArt
         new(name, width, width * 3 / 4, c =>
         {
             c.Save();
-            c.Scale(width / 160f, width / 160f);
+            // The design is 160 x 120 with its jewels on the rim; a small margin keeps them whole.
+            c.Translate(width * 0.03f, width * 0.02f);
+            c.Scale(width * 0.94f / 160f, width * 0.94f / 160f);
             PaintCrown(c);
             c.Restore();
         });
@@ -183,7 +185,8 @@ public static class UiArt
         {
             Color[] colors = [ArtPalette.Red, ArtPalette.Yellow, ArtPalette.Green, ArtPalette.Blue, Color.FromHex("#B45CF0"), Color.FromHex("#FF8AC8")];
             var random = new Lcg(20241223);
-            for (var i = 0; i < 90; i++)
+            var k = size / 256f;
+            for (var i = 0; i < 110; i++)
             {
                 var x = random.Next(size);
                 var y = random.Next(size);
@@ -191,6 +194,7 @@ public static class UiArt
                 c.Save();
                 c.Translate(x, y);
                 c.Rotate(random.Next(360));
+                c.Scale(k, k);
                 switch (i % 3)
                 {
                     case 0: c.FillRect(-7, -3, 14, 6, color); break;
