@@ -10,11 +10,12 @@ public class RoomServiceClientTests
 
     private static async Task ConnectToLobby(TestClient client)
     {
+        var from = client.Log.Count;
         var connecting = await client.On(s => { s.BackgroundKeepAliveSeconds = 60; return s.Connect(); });
         Assert.True(connecting, "callbacks so far: " + string.Join(", ", client.Log));
-        await client.WaitFor("ConnectedToMaster");
+        await client.WaitFor("ConnectedToMaster", from);
         Assert.True(await client.On(s => s.JoinLobby()));
-        await client.WaitFor("JoinedLobby");
+        await client.WaitFor("JoinedLobby", from);
     }
 
     [Fact]
@@ -140,9 +141,10 @@ public class RoomServiceClientTests
         await a.WaitFor("Left 2 inactive");
         await a.WaitFor("Master 1");
 
+        var (fromA, fromB) = (a.Log.Count, b.Log.Count);
         Assert.True(await b.On(s => s.ReconnectAndRejoin()));
-        await b.WaitFor("JoinedRoom r as 2");
-        await a.WaitFor("Entered 2");
+        await b.WaitFor("JoinedRoom r as 2", fromB);
+        await a.WaitFor("Entered 2", fromA);
         Assert.DoesNotContain("ConnectedToMaster", b.Log.Skip(1));
         Assert.False(await b.On(s => s.IsMasterClient));
     }
@@ -189,6 +191,7 @@ public class RoomServiceClientTests
 
         // Connecting again after a disconnect works, and the room left for good is gone.
         await ConnectToLobby(leaving);
+        Assert.Equal(2, leaving.Log.Count(e => e == "ConnectedToMaster"));
         await leaving.On(s => s.JoinRoom("r"));
         await leaving.WaitFor($"JoinRoomFailed {ReturnCode.ROOM_DOES_NOT_EXIST}");
     }

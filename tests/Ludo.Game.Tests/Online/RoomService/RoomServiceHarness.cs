@@ -99,8 +99,11 @@ public sealed class TestClient : RoomServiceCallbacks, IDisposable
 
     public Task On(Action<RoomServiceClient> action) => On(s => { action(s); return true; });
 
-    /// <summary>Waits until the callback log holds an entry matching <paramref name="entry"/>, where "*" stands for any text.</summary>
-    public async Task<string> WaitFor(string entry)
+    /// <summary>
+    /// Waits until the callback log holds an entry matching <paramref name="entry"/> ("*" stands for any text) at
+    /// index <paramref name="from"/> or later.
+    /// </summary>
+    public async Task<string> WaitFor(string entry, int from = 0)
     {
         var pattern = new Regex("^" + string.Join(".*", entry.Split('*').Select(Regex.Escape)) + "$");
         var deadline = DateTime.UtcNow + Patience;
@@ -108,7 +111,7 @@ public sealed class TestClient : RoomServiceCallbacks, IDisposable
         {
             lock (_logGate)
             {
-                var found = _log.FirstOrDefault(pattern.IsMatch);
+                var found = _log.Skip(from).FirstOrDefault(pattern.IsMatch);
                 if (found is not null) return found;
             }
             await Task.Delay(10);

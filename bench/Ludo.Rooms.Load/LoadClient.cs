@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Ludo.Rooms.Protocol;
+
+namespace Ludo.Rooms.Load;
+
+/// <summary>One simulated member: sends timestamped calls and records how long each delivered call took to arrive.</summary>
+internal sealed class LoadClient
+{
+    private readonly ClientWebSocket _socket = new();
+    private readonly Channel<ServerMessage> _control = Channel.CreateUnbounded<ServerMessage>();
+    private readonly bool _echo;
+
+    public LoadClient(bool echo)
+    {
+        _echo = echo;
+        _socket.Options.KeepAliveInterval = TimeSpan.Zero;
+    }
+
+    /// <summary>Delivery latencies in stopwatch ticks, recorded while <see cref="Recording"/> is set.</summary>
+    public List<long> Latencies { get; } = new();
+
+    public static volatile bool Recording;
+
+    public int Sent;
+
+    public async Task ConnectAsync(Uri address, string userId)
+    {
+        await _socket.ConnectAsync(address, CancellationToken.None);
+        _ = Task.Run(ReceiveLoopAsync);
+        if (_echo) return;
+        await SendAsync(new HelloOp(userId, RoomsProtocol.VERSION));
+        await ExpectAsync<WelcomeEvent>();
+    }
+
+    public async Task CreateAsync(string name)
+    {
+        await SendAsync(new CreateOp(new RoomOptions(LoadOptions.MEMBERS_PER_ROOM, Visible: false, MemberTtlMs: 0, EmptyRoomTtlMs: 0), name));
+        await ExpectAsync<JoinedEvent>();
+    }
+
+    public async Task JoinAsync(string name)
+    {
+        await SendAsync(new JoinOp(name));
+        await ExpectAsync<JoinedEvent>();
+    }
+
+    /// <summary>Sends one call per interval until cancelled, starting after a random offset so load is even.</summary>
+    public async Task SendLoopAsync(TimeSpan interval, CancellationToken stop)
+    {
+        try
+        {
+            await Task.Delay(Random.Shared.Next((int)interval.TotalMilliseconds), stop);
+            using var timer = new PeriodicTimer(interval);
+            do
+            {
+                var stamp = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
+                await SendAsync(new RpcOp("Load", RpcTarget.All, 0, [RpcArg.String(stamp)]));
+                if (Recording) Sent++;
+            } while (await timer.WaitForNextTickAsync(stop));
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public Task CloseAsync() => _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+
+    private Task SendAsync(ClientMessage message) =>
+        _socket.SendAsync(new ReadOnlyMemory<byte>(ProtocolJson.Encode(message)), WebSocketMessageType.Text, true, CancellationToken.None).AsTask();
+
+    private async Task<T> ExpectAsync<T>() where T : ServerMessage
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (true)
+        {
+            var message = await _control.Reader.ReadAsync(timeout.Token);
+            if (message is T wanted) return wanted;
+            if (message is JoinFailedEvent or CreateFailedEvent) throw new InvalidOperationException($"room setup failed: {message}");
+        }
+    }
+
+    private async Task ReceiveLoopAsync()
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            while (true)
+            {
+                var length = 0;
+                ValueWebSocketReceiveResult result;
+                do
+                {
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None);
+                    length += result.Count;
+                } while (!result.EndOfMessage);
+                if (result.MessageType == WebSocketMessageType.Close) return;
+                var now = Stopwatch.GetTimestamp();
+                var frame = buffer.AsSpan(0, length);
+                string? stamp = null;
+                if (_echo)
+                {
+                    if (ProtocolJson.TryDecodeClient(frame, out var echoed, out _) && echoed is RpcOp op) stamp = op.Args[0].Text;
+                }
+                else if (ProtocolJson.TryDecodeServer(frame, out var message, out _))
+                {
+                    if (message is RpcEvent rpc) stamp = rpc.Args[0].Text;
+                    else _control.Writer.TryWrite(message);
+                }
+                if (stamp is not null && Recording) Latencies.Add(now - long.Parse(stamp, CultureInfo.InvariantCulture));
+            }
+        }
+        catch (WebSocketException)
+        {
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Ludo.Rooms.Load;
+
+internal sealed record RunResult(string Kind, int Clients, long Sent, long Delivered, double Seconds, TimeSpan ServerCpu, double P50Ms, double P99Ms, double MaxMs);
+
+/// <summary>One measured run against a server in a child process.</summary>
+internal static class LoadRun
+{
+    public static async Task<RunResult> RunAsync(LoadOptions options, string kind)
+    {
+        using var child = StartChild(kind, out var address);
+        var echo = kind == "echo";
+        var clients = Enumerable.Range(0, options.Clients).Select(_ => new LoadClient(echo)).ToArray();
+        Console.Error.WriteLine($"[{kind}] connecting {clients.Length} clients to {address}");
+        await Parallel.ForEachAsync(Enumerable.Range(0, clients.Length), new ParallelOptions { MaxDegreeOfParallelism = 64 },
+            async (i, _) => await clients[i].ConnectAsync(address, $"load{i}"));
+        if (!echo)
+        {
+            await Parallel.ForEachAsync(Enumerable.Range(0, options.Rooms), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (room, _) =>
+            {
+                var first = room * LoadOptions.MEMBERS_PER_ROOM;
+                await clients[first].CreateAsync($"load-{room}");
+                for (var m = 1; m < LoadOptions.MEMBERS_PER_ROOM; m++) await clients[first + m].JoinAsync($"load-{room}");
+            });
+        }
+
+        using var stop = new CancellationTokenSource();
+        var interval = TimeSpan.FromSeconds(1.0 / LoadOptions.CALLS_PER_MEMBER_PER_SECOND);
+        var sending = clients.Select(c => c.SendLoopAsync(interval, stop.Token)).ToArray();
+        Console.Error.WriteLine($"[{kind}] warming up {options.Warmup} s, then measuring {options.Seconds} s");
+        await Task.Delay(TimeSpan.FromSeconds(options.Warmup));
+
+        child.Refresh();
+        var cpuBefore = child.TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        LoadClient.Recording = true;
+        await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
+        LoadClient.Recording = false;
+        var seconds = clock.Elapsed.TotalSeconds;
+        child.Refresh();
+        var cpu = child.TotalProcessorTime - cpuBefore;
+
+        stop.Cancel();
+        await Task.WhenAll(sending);
+        await Task.Delay(500);
+
+        var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
+        double Percentile(double p) => latencies.Length == 0 ? double.NaN
+            : latencies[Math.Min(latencies.Length - 1, (int)(p * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
+        var result = new RunResult(kind, clients.Length, clients.Sum(c => (long)c.Sent), latencies.LongLength, seconds, cpu,
+            Percentile(0.50), Percentile(0.99), Percentile(1.0));
+
+        await Task.WhenAll(clients.Select(c => c.CloseAsync().ContinueWith(_ => { })));
+        child.StandardInput.WriteLine();
+        if (!child.WaitForExit(10_000)) child.Kill(entireProcessTree: true);
+        return result;
+    }
+
+    private static Process StartChild(string kind, out Uri address)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!, ["--serve", kind])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var child = Process.Start(start) ?? throw new InvalidOperationException("cannot start the server process");
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("LISTENING ", StringComparison.Ordinal))
+            {
+                address = new Uri(line["LISTENING ".Length..]);
+                return child;
+            }
+        }
+        throw new InvalidOperationException("the server process ended before listening");
+    }
+}
