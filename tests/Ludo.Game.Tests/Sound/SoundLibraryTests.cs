@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Ludo.Engine.Audio;
+using Xunit.Abstractions;
 using Zorvik;
 
 namespace Ludo.Game.Tests.Sound;
 
-public class SoundLibraryTests
+public class SoundLibraryTests(ITestOutputHelper output)
 {
     // Set to a folder to get every clip as a WAV file there, for listening.
     private const string WAV_FOLDER_VARIABLE = "LUDO_SOUND_WAV_DIR";
@@ -74,6 +75,7 @@ public class SoundLibraryTests
         var watch = Stopwatch.StartNew();
         foreach (var clip in Enum.GetValues<AudioClips>()) Zorvik.Sound.Synthesis.EffectSynthesizer.Render(clip);
         Zorvik.Sound.Synthesis.MusicSynthesizer.Render();
+        output.WriteLine($"All clips and the music rendered in {watch.Elapsed.TotalMilliseconds:0} ms");
         // Generous for a loaded test machine; a normal render takes a fraction of this.
         Assert.InRange(watch.Elapsed.TotalSeconds, 0, 2.0);
     }

@@ -10,13 +10,30 @@ internal readonly record struct Envelope(float Attack, float Decay, float Sustai
     /// <summary>A struck sound: instant attack and a free decay.</summary>
     public static Envelope Pluck(float decay) => new(0.002f, decay);
 
-    public float At(float t, float duration)
+    /// <summary>The level at each of <paramref name="count"/> samples.</summary>
+    public float[] Levels(int count, int sampleRate)
     {
-        if (t < 0 || t >= duration) return 0f;
-        var level = t < Attack
-            ? t / Attack
-            : Sustain + (1f - Sustain) * MathF.Exp(-(t - Attack) / Decay);
-        var untilEnd = duration - t;
-        return untilEnd < Release ? level * untilEnd / Release : level;
+        var levels = new float[count];
+        var attack = Math.Max(1, (int)(Attack * sampleRate));
+        var release = Math.Max(1, (int)(Release * sampleRate));
+        // The exponential part advances by a constant factor per sample.
+        var fall = MathF.Exp(-1f / (Decay * sampleRate));
+        var tail = 1f;
+        for (var i = 0; i < count; i++)
+        {
+            float level;
+            if (i < attack)
+            {
+                level = (float)i / attack;
+            }
+            else
+            {
+                level = Sustain + (1f - Sustain) * tail;
+                tail *= fall;
+            }
+            var untilEnd = count - i;
+            levels[i] = untilEnd < release ? level * untilEnd / release : level;
+        }
+        return levels;
     }
 }

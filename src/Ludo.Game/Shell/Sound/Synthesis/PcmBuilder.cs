@@ -25,15 +25,18 @@ internal sealed class PcmBuilder
     {
         var first = (int)(start * SAMPLE_RATE);
         var count = (int)(duration * SAMPLE_RATE);
-        var ratio = (endFrequency ?? frequency) / frequency;
-        var phase = 0.0;
-        for (var i = 0; i < count; i++)
+        // The glide is exponential, so the frequency changes by the same factor every sample.
+        var glide = MathF.Pow((endFrequency ?? frequency) / frequency, 1f / Math.Max(1, count));
+        var levels = envelope.Levels(count, SAMPLE_RATE);
+        var f = frequency;
+        var phase = 0f;
+        for (var i = 0; i < count; i++, f *= glide)
         {
             var t = (float)i / SAMPLE_RATE;
-            var f = frequency * MathF.Pow(ratio, t / duration);
-            if (vibratoDepth > 0) f *= 1f + vibratoDepth * MathF.Sin(2 * MathF.PI * vibratoRate * t) * MathF.Min(1f, t / 0.15f);
-            phase += f / SAMPLE_RATE;
-            Add(first + i, gain * envelope.At(t, duration) * Oscillate(wave, (float)(phase - Math.Floor(phase))));
+            var step = vibratoDepth > 0 ? f * (1f + vibratoDepth * MathF.Sin(2 * MathF.PI * vibratoRate * t) * MathF.Min(1f, t / 0.15f)) : f;
+            phase += step / SAMPLE_RATE;
+            if (phase >= 1f) phase -= 1f;
+            Add(first + i, gain * levels[i] * Oscillate(wave, phase));
         }
         return this;
     }
@@ -56,19 +59,20 @@ internal sealed class PcmBuilder
     {
         var first = (int)(start * SAMPLE_RATE);
         var count = (int)(duration * SAMPLE_RATE);
+        var sweep = MathF.Pow(highHz / lowHz, 1f / Math.Max(1, count));
+        var levels = envelope.Levels(count, SAMPLE_RATE);
+        var centre = lowHz;
         float low = 0, band = 0;
         var damping = 1f / resonance;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count; i++, centre *= sweep)
         {
-            var t = (float)i / SAMPLE_RATE;
-            var centre = lowHz * MathF.Pow(highHz / lowHz, t / duration);
             // State-variable filter; stable while the tuning coefficient stays below 1.
             var tune = MathF.Min(0.9f, 2f * MathF.Sin(MathF.PI * centre / SAMPLE_RATE));
             var input = (float)(random.NextDouble() * 2 - 1);
             low += tune * band;
             var high = input - low - damping * band;
             band += tune * high;
-            Add(first + i, gain * envelope.At(t, duration) * band);
+            Add(first + i, gain * levels[i] * band);
         }
         return this;
     }
@@ -95,13 +99,20 @@ internal sealed class PcmBuilder
     private static float Oscillate(Waveform wave, float phase)
     {
         var x = 2 * MathF.PI * phase;
+        var s1 = MathF.Sin(x);
+        if (wave == Waveform.Sine) return s1;
+        // Higher harmonics by the recurrence sin((n+1)x) = 2cos(x)sin(nx) - sin((n-1)x).
+        var twoCos = 2 * MathF.Cos(x);
+        var s2 = twoCos * s1;
+        var s3 = twoCos * s2 - s1;
+        var s4 = twoCos * s3 - s2;
+        var s5 = twoCos * s4 - s3;
         return wave switch
         {
-            Waveform.Sine => MathF.Sin(x),
-            Waveform.Triangle => (MathF.Sin(x) - MathF.Sin(3 * x) / 9f + MathF.Sin(5 * x) / 25f - MathF.Sin(7 * x) / 49f) * 0.85f,
-            Waveform.SoftSquare => (MathF.Sin(x) + MathF.Sin(3 * x) / 3f + MathF.Sin(5 * x) / 5f) * 0.9f,
-            Waveform.SoftSaw => (MathF.Sin(x) + MathF.Sin(2 * x) / 2f + MathF.Sin(3 * x) / 3f + MathF.Sin(4 * x) / 4f) * 0.6f,
-            _ => 0f,
+            Waveform.Triangle => (s1 - s3 / 9f + s5 / 25f - (twoCos * (twoCos * s5 - s4) - s5) / 49f) * 0.85f,
+            Waveform.SoftSquare => (s1 + s3 / 3f + s5 / 5f) * 0.9f,
+            Waveform.SoftSaw => (s1 + s2 / 2f + s3 / 3f + s4 / 4f) * 0.6f,
+            _ => s1,
         };
     }
 }
