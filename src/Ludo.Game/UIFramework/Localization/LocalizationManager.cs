@@ -35,6 +35,7 @@ public static class LocalizationManager
         var state = State;
         if (state.Initialized) return;
         state.Initialized = true;
+        // Reads and checks the table now, so that a broken one fails at start rather than at the first text shown.
         _ = LocalizationTable.Builtin;
         if (StoredLanguage() is { } stored) state.Language = stored;
     }
