@@ -58,6 +58,27 @@ internal static class ContactSheet
         return Save(name, sheet);
     }
 
+    /// <summary>Draws a sprite into a rectangle, by nine-slice when it has a border.</summary>
+    public static void Draw(SKCanvas canvas, Sprite sprite, float x, float y, float width, float height, float alpha = 1f)
+    {
+        using var bitmap = SkiaTestCanvas.Render(sprite);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
+        var b = sprite.Border;
+        if (b.IsEmpty)
+            canvas.DrawImage(image, SKRect.Create(x, y, width, height), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
+        else
+            canvas.DrawImageNinePatch(image, new SKRectI((int)b.Left, (int)b.Top, sprite.Width - (int)b.Right, sprite.Height - (int)b.Bottom), SKRect.Create(x, y, width, height), SKFilterMode.Linear, paint);
+    }
+
+    public static void Text(SKCanvas canvas, string text, float cx, float cy, float size, SKColor color)
+    {
+        using var typeface = SKTypeface.FromFamilyName(null, SKFontStyle.Bold);
+        using var font = new SKFont(typeface, size);
+        using var paint = new SKPaint { Color = color, IsAntialias = true };
+        canvas.DrawText(text, cx, cy + size * 0.35f, SKTextAlign.Center, font, paint);
+    }
+
     public static string Save(string name, SKBitmap bitmap)
     {
         Directory.CreateDirectory(Folder);

@@ -17,11 +17,11 @@ public static class IconArt
     public static IReadOnlyList<string> GlyphNames { get; } =
     [
         "gear", "back", "close", "chat", "music", "music_off", "sound", "sound_off", "friends", "leaderboard",
-        "share", "lock", "play", "pause", "info", "plus",
+        "share", "lock", "play", "pause", "info", "plus", "video",
     ];
 
     /// <summary>Names of the coloured item icons; sprite "icon_{name}".</summary>
-    public static IReadOnlyList<string> ItemNames { get; } = ["coin", "gem", "trophy", "crown", "star"];
+    public static IReadOnlyList<string> ItemNames { get; } = ["coin", "gem", "trophy", "crown", "star", "gift"];
 
     public static IEnumerable<Sprite> All(int size = DefaultSize) =>
         GlyphNames.Concat(ItemNames).Select(n => Icon(n, size));
@@ -35,12 +35,12 @@ public static class IconArt
             "sound" => Sound,
             "sound_off" => (c, col) => { Speaker(c, col); Cross(c, col, 74, 50, 12); },
             "friends" => Friends, "leaderboard" => Leaderboard, "share" => Share, "lock" => Lock, "play" => Play,
-            "pause" => Pause, "info" => Info, "plus" => Plus,
+            "pause" => Pause, "info" => Info, "plus" => Plus, "video" => Video,
             _ => null,
         };
         Action<ICanvas>? item = name switch
         {
-            "coin" => Coin, "gem" => Gem, "trophy" => Trophy, "crown" => CrownIcon, "star" => StarIcon,
+            "coin" => Coin, "gem" => Gem, "trophy" => Trophy, "crown" => CrownIcon, "star" => StarIcon, "gift" => Gift,
             _ => null,
         };
         if (glyph is null && item is null) throw new ArgumentException($"There is no icon named '{name}'.", nameof(name));
@@ -187,7 +187,26 @@ public static class IconArt
         c.FillRoundedRect(15, 39, 70, 20, 6, col);
     }
 
+    private static void Video(ICanvas c, Color col)
+    {
+        c.FillRoundedRect(8, 26, 60, 46, 10, col);
+        c.FillPolygon([new(64, 44), new(92, 26), new(92, 72), new(64, 54)], col);
+    }
+
     // Items.
+
+    private static void Gift(ICanvas c)
+    {
+        Color box = Color.FromHex("#EF4F4A"), ribbon = Color.FromHex("#FFC928");
+        c.FillRoundedRect(14, 46, 72, 46, 6, box.Darken(0.3f));
+        c.FillRoundedRect(16, 46, 68, 42, 5, box);
+        c.FillRoundedRect(8, 32, 84, 20, 6, box.Darken(0.2f));
+        c.FillRoundedRect(10, 32, 80, 16, 5, box.Lighten(0.1f));
+        c.FillRect(43, 32, 14, 56, ribbon);
+        c.StrokeArc(38, 26, 11, 120, 270, 7, ribbon.Darken(0.1f));
+        c.StrokeArc(62, 26, 11, 150, -270, 7, ribbon.Darken(0.1f));
+        c.FillCircle(50, 32, 7, ribbon);
+    }
 
     private static void Coin(ICanvas c)
     {

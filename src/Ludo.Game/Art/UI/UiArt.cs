@@ -155,6 +155,69 @@ public static class UiArt
             }
         });
 
+    /// <summary>A soft white glow, tinted and shown behind the seat whose turn it is.</summary>
+    public static Sprite TurnGlow(string name = "turn_glow", int size = 160) =>
+        new(name, size, size, c =>
+        {
+            var cx = size / 2f;
+            for (var i = 0; i < 8; i++) c.FillCircle(cx, cx, cx * (1f - i * 0.08f) - 1, Color.White.Fade(0.1f));
+        });
+
+    /// <summary>A chunky arrow pointing down, shown over the die the player should tap.</summary>
+    public static Sprite ArrowIndicator(string name, Color color, int size = 72) =>
+        new(name, size, size, c =>
+        {
+            c.Save();
+            c.Scale(size / 100f, size / 100f);
+            Vector2[] arrow = [new(32, 6), new(68, 6), new(68, 46), new(88, 46), new(50, 90), new(12, 46), new(32, 46)];
+            c.FillPolygon(Shapes.Offset(arrow, 0, 4), new Color(0, 0, 0, 0.28f));
+            c.FillPolygon(arrow, color.Darken(0.4f));
+            c.FillPolygon([new(36, 10), new(64, 10), new(64, 50), new(79, 50), new(50, 83), new(21, 50), new(36, 50)], color);
+            c.FillPolygon([new(38, 12), new(46, 12), new(46, 50), new(38, 50)], Color.White.Fade(0.4f));
+            c.Restore();
+        });
+
+    /// <summary>The fortune wheel: <paramref name="sectors"/> coloured sectors, pegs on the rim and a hub; the values are labels laid on top.</summary>
+    public static Sprite FortuneWheel(string name, IReadOnlyList<Color> colors, int sectors = 8, int size = 512) =>
+        new(name, size, size, c =>
+        {
+            var cx = size / 2f;
+            var rim = size * 0.47f;
+            c.FillCircle(cx, cx + size * 0.012f, rim + size * 0.02f, new Color(0, 0, 0, 0.3f));
+            c.FillCircleGradient(cx, cx, rim + size * 0.02f, Color.FromHex("#FFD860"), Color.FromHex("#C7831A"));
+            var sweep = 360f / sectors;
+            for (var i = 0; i < sectors; i++)
+            {
+                var color = colors[i % colors.Count];
+                var start = -90f - sweep / 2 + i * sweep;
+                c.FillPie(cx, cx, rim - size * 0.02f, start, sweep, color.Darken(0.1f));
+                c.FillPie(cx, cx, rim * 0.8f, start + 1, sweep - 2, color.Lighten(0.08f));
+            }
+            for (var i = 0; i < sectors; i++)
+            {
+                var a = (-90f - sweep / 2 + i * sweep) * MathF.PI / 180f;
+                var r = rim - size * 0.005f;
+                c.FillCircle(cx + r * MathF.Cos(a), cx + r * MathF.Sin(a), size * 0.014f, Color.White);
+            }
+            c.FillCircleGradient(cx, cx, size * 0.1f, Color.FromHex("#FFF3B0"), Color.FromHex("#D9961E"));
+            c.StrokeCircle(cx, cx, size * 0.1f, size * 0.012f, Color.FromHex("#A8661A"));
+            c.FillPolygon(Shapes.Star(cx, cx, size * 0.06f, size * 0.026f), Color.White);
+        });
+
+    /// <summary>The pointer at the top of the fortune wheel, tip down.</summary>
+    public static Sprite WheelPointer(string name, Color color, int width = 72) =>
+        new(name, width, width * 4 / 3, c =>
+        {
+            c.Save();
+            c.Scale(width / 100f, width / 100f);
+            c.FillPolygon([new(18, 44), new(82, 44), new(50, 126)], color.Darken(0.4f));
+            c.FillCircle(50, 42, 34, color.Darken(0.4f));
+            c.FillPolygon([new(24, 48), new(76, 48), new(50, 118)], color);
+            c.FillCircleGradient(50, 42, 30, color.Lighten(0.3f), color);
+            c.FillCircle(50, 42, 11, Color.White);
+            c.Restore();
+        });
+
     /// <summary>A golden crown with jewels for the winner's card.</summary>
     public static Sprite Crown(string name = "crown", int width = 160) =>
         new(name, width, width * 3 / 4, c =>
@@ -173,8 +236,10 @@ public static class UiArt
         {
             var cx = size / 2f;
             const int rays = 16;
-            for (var i = 0; i < rays; i++)
-                c.FillPie(cx, cx, cx, i * 360f / rays, 360f / rays / 2, Color.White.Fade(0.22f));
+            // Stacked shorter and shorter wedges, so each ray fades out towards its end.
+            for (var step = 0; step < 5; step++)
+                for (var i = 0; i < rays; i++)
+                    c.FillPie(cx, cx, cx * (1f - step * 0.16f), i * 360f / rays, 360f / rays / 2, Color.White.Fade(0.07f));
             for (var i = 0; i < 6; i++)
                 c.FillCircle(cx, cx, cx * (0.55f - i * 0.07f), Color.White.Fade(0.05f));
         });

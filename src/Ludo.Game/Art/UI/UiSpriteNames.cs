@@ -25,6 +25,10 @@ public static class UiSpriteNames
     public const string TimerRing = "timer_ring";
     public const string TimerRingBack = "timer_ring_back";
     public const string LoadingWheel = "loading_wheel";
+    public const string TurnGlow = "turn_glow";
+    public const string ArrowIndicator = "arrow_indicator";
+    public const string FortuneWheel = "fortune_wheel";
+    public const string WheelPointer = "wheel_pointer";
     public const string Crown = "crown";
     public const string ResultRays = "result_rays";
     public const string ResultConfetti = "result_confetti";
