@@ -189,8 +189,10 @@ public static class EmojiArt
         c.StrokeArc(34, 42, 8, 20, 140, 4, Line);
         c.StrokeArc(66, 42, 8, 20, 140, 4, Line);
         c.FillEllipse(50, 70, 7, 5, Mouth);
-        c.DrawTextCentered("z", 74, 26, 15, Color.FromHex("#4A6CF7"), bold: true);
-        c.DrawTextCentered("Z", 86, 15, 20, Color.FromHex("#4A6CF7"), bold: true);
+        // Drawn as strokes, not text, so they look the same whatever fonts the machine has.
+        var blue = Color.FromHex("#4A6CF7");
+        c.StrokePolyline([new(68, 20), new(78, 20), new(68, 30), new(78, 30)], 3.5f, blue);
+        c.StrokePolyline([new(80, 5), new(93, 5), new(80, 18), new(93, 18)], 4, blue);
     }
 
     private static void Hand(ICanvas c, float x, float y, float w, float h, float r)

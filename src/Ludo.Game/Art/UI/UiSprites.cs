@@ -42,6 +42,9 @@ public static class UiSprites
         return catalogue;
     }
 
+    /// <summary>A new set of every interface sprite of skin <paramref name="skinIndex"/> (an index past the end takes the last skin).</summary>
+    public static SpriteCatalogue Build(int skinIndex) => Build(UiSkinPalette.ForSkin(skinIndex));
+
     /// <summary>Every interface sprite of a skin painted with <paramref name="p"/>.</summary>
     public static SpriteCatalogue Build(UiSkinPalette p) => new(
     [
