@@ -32,6 +32,7 @@ public sealed class Label : Graphic, ILayoutElement
     private float _minFontSize = 10f;
     private TextBlock? _block;
     private float _blockWidth = float.NaN;
+    private float _blockHeight = float.NaN;
     private Color _blockColor;
 
     public Label()
@@ -77,11 +78,15 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var inner = Node.Rect.Inset(_margins.Left, _margins.Top, _margins.Right, _margins.Bottom);
         var color = Color.WithAlpha(1f);
-        if (_block is null || _blockWidth != inner.Width || _blockColor != color)
+        if (_block is null || _blockWidth != inner.Width || _blockHeight != inner.Height || _blockColor != color)
         {
             _blockWidth = inner.Width;
+            _blockHeight = inner.Height;
             _blockColor = color;
-            _block = Describe(inner.Width, FittedSize(inner));
+            _block = Describe(inner.Width, FittedSize(inner)) with
+            {
+                MaxHeight = _overflow == TextOverflow.Overflow ? float.PositiveInfinity : inner.Height,
+            };
         }
         return _block;
     }

@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+using Ludo.Engine.Graphics;
+using SkiaSharp;
+
+namespace Ludo.Engine.Desktop.Graphics;
+
+/// <summary>
+/// Paints sprites once into Skia images, at a resolution of 1, 2 or 4 times their size so that sprites drawn large
+/// stay sharp, and paints them again when the sprite says its picture changed.
+/// </summary>
+public sealed class SpriteRasterizer
+{
+    public const int MAX_SCALE = 4;
+
+    private readonly ConcurrentDictionary<(Sprite Sprite, int Scale), (int Version, SKImage Image)> _images = new();
+
+    public static SpriteRasterizer Shared { get; } = new();
+
+    /// <summary>The resolution step for a sprite drawn at <paramref name="drawScale"/> screen pixels per sprite pixel.</summary>
+    public static int ScaleFor(float drawScale) => drawScale <= 1.01f ? 1 : drawScale <= 2.01f ? 2 : MAX_SCALE;
+
+    public SKImage Get(Sprite sprite, int scale, out bool repainted)
+    {
+        repainted = false;
+        if (_images.TryGetValue((sprite, scale), out var entry) && entry.Version == sprite.Version) return entry.Image;
+        var image = Paint(sprite, scale);
+        if (_images.TryGetValue((sprite, scale), out var old)) old.Image.Dispose();
+        _images[(sprite, scale)] = (sprite.Version, image);
+        repainted = true;
+        return image;
+    }
+
+    public SKImage Get(Sprite sprite, int scale = 1) => Get(sprite, scale, out _);
+
+    private SKImage Paint(Sprite sprite, int scale)
+    {
+        var info = new SKImageInfo(sprite.Width * scale, sprite.Height * scale, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info);
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(scale);
+        try
+        {
+            sprite.Paint(new SkiaCanvas(canvas, sprite.Width, sprite.Height, this));
+        }
+        catch (Exception e)
+        {
+            Core.EngineLog.Error($"Painting {sprite} failed: {e}");
+        }
+        canvas.Flush();
+        return surface.Snapshot().ToRasterImage(true);
+    }
+}
