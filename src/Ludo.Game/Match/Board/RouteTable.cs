@@ -1,0 +1,65 @@
+using System.Globalization;
+
+namespace Zorvik.Ludo;
+
+/// <summary>The routes of the four corners as tile ids, and the safe tiles: the board as the rules read it.</summary>
+public sealed class RouteTable
+{
+    private readonly int[][] _routes;
+    private readonly bool[] _safe;
+
+    public RouteTable(IReadOnlyList<IReadOnlyList<int>> routes, IEnumerable<int> safeTiles)
+    {
+        if (routes.Count != 4) throw new ArgumentException("A board has four routes.", nameof(routes));
+        _routes = new int[4][];
+        var maxId = 0;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            if (routes[corner].Count < BoardData.HOME_POSITION)
+                throw new ArgumentException($"Route {corner} has {routes[corner].Count} tiles; it needs {BoardData.HOME_POSITION}.", nameof(routes));
+            _routes[corner] = [.. routes[corner]];
+            foreach (var id in _routes[corner]) maxId = Math.Max(maxId, id);
+        }
+        var safe = safeTiles.ToArray();
+        foreach (var id in safe) maxId = Math.Max(maxId, id);
+        _safe = new bool[maxId + 1];
+        foreach (var id in safe)
+            if (id >= 0) _safe[id] = true;
+    }
+
+    /// <summary>The table of the standard board.</summary>
+    public static RouteTable Standard { get; } = new(BoardData.Standard.Routes, BoardData.Standard.SafeTiles);
+
+    /// <summary>
+    /// Parses one route string: decimal ids separated by single spaces. Every piece must be a number; an empty piece
+    /// (a doubled, leading or trailing space) is refused.
+    /// </summary>
+    public static List<int> ParseRoute(string moves)
+    {
+        var pieces = moves.Split(' ');
+        var ids = new List<int>(pieces.Length);
+        foreach (var piece in pieces)
+        {
+            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+                throw new FormatException($"'{piece}' in a route is not a tile id.");
+            ids.Add(id);
+        }
+        return ids;
+    }
+
+    /// <summary>The route of a corner (any value outside 0..2 gives corner 3's, as the board has always done).</summary>
+    public IReadOnlyList<int> Route(Team corner) => _routes[CornerIndex(corner)];
+
+    /// <summary>The tile id of route position 0..55 of a corner.</summary>
+    public int TileAt(Team corner, int position) => _routes[CornerIndex(corner)][position];
+
+    public bool IsSafe(int tileId) => tileId >= 0 && tileId < _safe.Length && _safe[tileId];
+
+    private static int CornerIndex(Team corner) => corner switch
+    {
+        Team.Blue => 0,
+        Team.Red => 1,
+        Team.Green => 2,
+        _ => 3,
+    };
+}

@@ -1,0 +1,99 @@
+namespace Zorvik.Ludo;
+
+/// <summary>
+/// The bot's decision list: capture if it can; on a six bring a pawn out; bring a pawn home if one gets there exactly;
+/// otherwise move a random movable pawn.
+/// </summary>
+public static class BotRules
+{
+    /// <summary>
+    /// Decides for the seat whose pawns are <paramref name="seatPawns"/> (slot order) on <paramref name="roll"/>;
+    /// <paramref name="allPawns"/> are the pawns of every seat in play (seat, then slot order).
+    /// </summary>
+    public static BotChoice Decide(ReadOnlySpan<PawnSpot> seatPawns, ReadOnlySpan<PawnSpot> allPawns, int roll, RouteTable routes, Random random)
+    {
+        Span<PawnSpot> movable = stackalloc PawnSpot[4];
+        var count = 0;
+        var firstInBase = -1;
+        foreach (var p in seatPawns)
+        {
+            if (p.IsMovable(roll)) movable[count++] = p;
+            if (p.InBase && firstInBase < 0) firstInBase = p.Id;
+        }
+        var candidates = movable[..count];
+
+        if (count > 0 && FindOpportunitiesToKill(candidates, allPawns, roll, routes) is var killer and >= 0)
+            return new BotChoice(BotAction.Move, killer);
+        if (roll == 6)
+        {
+            if (firstInBase >= 0) return new BotChoice(BotAction.Wake, firstInBase);
+            return count > 0 ? MoveBestPawnThatCantKill(candidates, roll, random) : default;
+        }
+        return count > 0 ? MoveBestPawnThatCantKill(candidates, roll, random) : default;
+    }
+
+    /// <summary>
+    /// The candidate that would capture the most opponents; on a tie the later one in the list; -1 when none captures.
+    /// A move ending at home or on a safe tile captures nothing.
+    /// </summary>
+    public static int FindOpportunitiesToKill(ReadOnlySpan<PawnSpot> candidates, ReadOnlySpan<PawnSpot> allPawns, int roll, RouteTable routes)
+    {
+        var best = -1;
+        var bestCount = 0;
+        foreach (var c in candidates)
+        {
+            var destination = c.IndexOfPath + roll;
+            if (destination >= BoardData.HOME_POSITION) continue;
+            var tile = routes.TileAt(c.Corner, destination);
+            if (routes.IsSafe(tile)) continue;
+            var hits = 0;
+            foreach (ref readonly var p in allPawns)
+                if (p.Corner != c.Corner && LandingRules.IsOn(p, tile, routes)) hits++;
+            if (hits >= 1 && hits >= bestCount)
+            {
+                best = c.Id;
+                bestCount = hits;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The first candidate whose move ends exactly at home, or -1.</summary>
+    public static int FindPawnThatCanGoHome(ReadOnlySpan<PawnSpot> candidates, int roll)
+    {
+        foreach (var c in candidates)
+            if (c.IndexOfPath + roll == BoardData.HOME_POSITION) return c.Id;
+        return -1;
+    }
+
+    /// <summary>With no capture: a pawn that gets home exactly, otherwise any movable pawn at random; a pass when none can move.</summary>
+    public static BotChoice MoveBestPawnThatCantKill(ReadOnlySpan<PawnSpot> candidates, int roll, Random random)
+    {
+        Span<PawnSpot> playable = stackalloc PawnSpot[candidates.Length];
+        var count = 0;
+        foreach (var c in candidates)
+            if (c.IsMovable(roll)) playable[count++] = c;
+        if (count == 0) return new BotChoice(BotAction.Pass);
+        playable = playable[..count];
+        var home = FindPawnThatCanGoHome(playable, roll);
+        return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(playable, random));
+    }
+
+    /// <summary>A uniformly random one of the candidates (listed by route position, nearest first).</summary>
+    public static int MoveFarthestPawn(Span<PawnSpot> candidates, Random random)
+    {
+        // Insertion sort by position keeps equal positions in slot order; at most four pawns.
+        for (var i = 1; i < candidates.Length; i++)
+        {
+            var x = candidates[i];
+            var j = i - 1;
+            while (j >= 0 && candidates[j].IndexOfPath > x.IndexOfPath)
+            {
+                candidates[j + 1] = candidates[j];
+                j--;
+            }
+            candidates[j + 1] = x;
+        }
+        return candidates[random.Next(candidates.Length)].Id;
+    }
+}
