@@ -319,6 +319,11 @@ internal sealed class Room
             sender.Connection!.Send(new ErrorEvent("setProps", ReturnCode.INVALID_ARGUMENT, $"member {op.Member} is not in the room"));
             return;
         }
+        if (target != sender && sender.Number != _master)
+        {
+            sender.Connection!.Send(new ErrorEvent("setProps", ReturnCode.NOT_ALLOWED_NOW, "only the master client writes another member's properties"));
+            return;
+        }
         var limits = _directory.Options;
         var bytes = 0;
         foreach (var (key, value) in op.Props)
@@ -347,6 +352,11 @@ internal sealed class Room
         if (!_members.TryGetValue(op.Member, out var target) || target.Inactive)
         {
             sender.Connection!.Send(new ErrorEvent("setMaster", ReturnCode.INVALID_ARGUMENT, $"member {op.Member} is not an active member"));
+            return;
+        }
+        if (target != sender && sender.Number != _master)
+        {
+            sender.Connection!.Send(new ErrorEvent("setMaster", ReturnCode.NOT_ALLOWED_NOW, "only the master client hands the master to another member"));
             return;
         }
         if (_master == target.Number) return;

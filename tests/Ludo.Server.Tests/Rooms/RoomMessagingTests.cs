@@ -101,6 +101,10 @@ public class RoomMessagingTests
             Assert.Equal(["LoadProfile"], second.Props.Keys);
         }
 
+        // Only the master writes another member's table.
+        await b.SendAsync(new SetPropsOp(1, new() { ["x"] = [1] }));
+        Assert.Equal(ReturnCode.NOT_ALLOWED_NOW, (await b.ExpectAsync<ErrorEvent>()).Code);
+
         await a.DisposeAsync();
         await b.DisposeAsync();
     }

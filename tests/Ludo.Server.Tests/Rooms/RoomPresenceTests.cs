@@ -91,9 +91,11 @@ public class RoomPresenceTests
         await m1.CreateAsync("r", new RoomOptions(4, MemberTtlMs: 5000, EmptyRoomTtlMs: 5000));
         foreach (var c in clients[1..]) await c.JoinAsync("r");
 
-        // Master on request: member 3.
-        await m2.SendAsync(new SetMasterOp(3));
+        // The master hands over to member 3; another member may not hand the master to a third one.
+        await m1.SendAsync(new SetMasterOp(3));
         foreach (var c in clients) Assert.Equal(3, (await c.ExpectAsync<MasterChangedEvent>()).Member);
+        await m2.SendAsync(new SetMasterOp(4));
+        Assert.Equal(ReturnCode.NOT_ALLOWED_NOW, (await m2.ExpectAsync<ErrorEvent>()).Code);
 
         // Member 4 drops first (inactive), then the master drops: next active after 3 wraps past inactive 4 to 1.
         m4.Drop();
@@ -105,7 +107,7 @@ public class RoomPresenceTests
         await m1.SendAsync(new LeaveOp());
         Assert.Equal(2, (await m2.ExpectAsync<MasterChangedEvent>()).Member);
 
-        // Only the master may change the room; a request to make an inactive member master is refused.
+        // An inactive member cannot be made master.
         await m2.SendAsync(new SetMasterOp(4));
         Assert.Equal(ReturnCode.INVALID_ARGUMENT, (await m2.ExpectAsync<ErrorEvent>()).Code);
         foreach (var c in clients) await c.DisposeAsync();
@@ -122,5 +124,19 @@ public class RoomPresenceTests
         await using var b = await server.ConnectAsync("b");
         var room = await b.JoinAsync("r");
         Assert.Equal(2, room.Master);
+    }
+
+    [Fact]
+    public async Task A_member_may_take_the_master_over_for_itself()
+    {
+        await using var server = await RoomTestServer.StartAsync();
+        await using var a = await server.ConnectAsync("a");
+        await using var b = await server.ConnectAsync("b");
+        await a.CreateAsync("r", new RoomOptions(2));
+        await b.JoinAsync("r");
+
+        await b.SendAsync(new SetMasterOp(2));
+
+        Assert.Equal(2, (await a.ExpectAsync<MasterChangedEvent>()).Member);
     }
 }

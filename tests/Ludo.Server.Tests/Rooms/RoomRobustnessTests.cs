@@ -61,7 +61,7 @@ public class RoomRobustnessTests
     {
         await using var server = await RoomTestServer.StartAsync(o =>
         {
-            o.OutgoingQueueLimit = 64;
+            o.OutgoingQueueLimit = 256;
             o.RpcBurst = 100_000;
             o.RpcPerSecond = 100_000;
         });
@@ -75,9 +75,9 @@ public class RoomRobustnessTests
         await sender.ExpectAsync<MemberJoinedEvent>(e => e.Member.UserId == "stalled");
 
         // Large calls fill the socket buffers and then the stalled client's queue.
-        var payload = RpcArg.String(new string('p', 16_000));
+        var payload = RpcArg.String(new string('p', 32_000));
         const int CALLS = 600;
-        for (var i = 0; i < CALLS; i++) await sender.SendAsync(new RpcOp("Bulk", RpcTarget.All, 0, [RpcArg.Int(i), payload]));
+        for (var i = 0; i < CALLS; i++) await sender.SendAsync(new RpcOp("Bulk", RpcTarget.Others, 0, [RpcArg.Int(i), payload]));
 
         for (var i = 0; i < CALLS; i++) Assert.Equal(i, (await reader.ExpectAsync<RpcEvent>()).Args[0].Number);
         Assert.Equal(3, (await reader.ExpectAsync<MemberLeftEvent>()).Member);
