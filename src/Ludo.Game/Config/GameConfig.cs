@@ -11,7 +11,6 @@ public sealed class GameConfig
 {
     private static readonly JsonSerializerOptions JSON = new()
     {
-        IncludeFields = true,
         NumberHandling = JsonNumberHandling.Strict,
     };
 
@@ -28,8 +27,8 @@ public sealed class GameConfig
         _dataSample = dataSample;
     }
 
-    public int configVersion => _configVersion;
-    public int dataSample => _dataSample;
+    [JsonIgnore] public int configVersion => _configVersion;
+    [JsonIgnore] public int dataSample => _dataSample;
 
     public string ToJson() => JsonSerializer.Serialize(this, JSON);
 
