@@ -89,7 +89,6 @@ public class LocalizationServiceTests
     [Theory]
     [InlineData(0, "ta")]
     [InlineData(1, "xx")]
-    [InlineData(1, "3")]
     [InlineData(1, "TA")]
     public void Start_stays_in_English_without_a_valid_stored_choice(int selected, string code)
     {

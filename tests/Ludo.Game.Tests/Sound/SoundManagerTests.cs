@@ -14,9 +14,9 @@ public class SoundManagerTests
 
         public Rig(bool sfx = true, bool music = true, bool voice = true, AudioClips? missing = null)
         {
-            Context.Preferences.SetInt(SoundManager.SFX_ENABLED_KEY, sfx ? 1 : 0);
-            Context.Preferences.SetInt(SoundManager.MUSIC_ENABLED_KEY, music ? 1 : 0);
-            Context.Preferences.SetInt(SoundManager.VOICE_SFX_ENABLED_KEY, voice ? 1 : 0);
+            Context.Preferences.SetInt(PlayerPreference.SFX_ENABLED_KEY, sfx ? 1 : 0);
+            Context.Preferences.SetInt(PlayerPreference.MUSIC_ENABLED_KEY, music ? 1 : 0);
+            Context.Preferences.SetInt(PlayerPreference.VOICE_SFX_ENABLED_KEY, voice ? 1 : 0);
             Audio.Install(Context, Output);
             _loop = new GameLoop(Context);
             Manager = Context.Run(() => new Node("SoundManager").AddComponent(new SoundManager
@@ -192,7 +192,7 @@ public class SoundManagerTests
         rig.Do(m => m.PlayVoiceSFX(AudioClips.LevelLose, 1f));
         Assert.Equal(["LevelLose", "LevelWin", "Level_Win"], rig.Played(AudioChannel.Voice));
         Assert.True(rig.Output.IsMuted(AudioChannel.Voice));
-        Assert.False(rig.Stored(SoundManager.VOICE_SFX_ENABLED_KEY));
+        Assert.False(rig.Stored(PlayerPreference.VOICE_SFX_ENABLED_KEY));
     }
 
     [Fact]
@@ -209,10 +209,10 @@ public class SoundManagerTests
 
         rig.Do(m => m.ToggleMusic());
         Assert.True(rig.Output.IsMuted(AudioChannel.Music));
-        Assert.False(rig.Stored(SoundManager.MUSIC_ENABLED_KEY));
+        Assert.False(rig.Stored(PlayerPreference.MUSIC_ENABLED_KEY));
         rig.Do(m => m.ToggleFX());
         Assert.True(rig.Output.IsMuted(AudioChannel.Effects));
-        Assert.False(rig.Stored(SoundManager.SFX_ENABLED_KEY));
+        Assert.False(rig.Stored(PlayerPreference.SFX_ENABLED_KEY));
         rig.Do(m => m.ToggleVoiceFX());
 
         rig.Do(m => m.ToggleMusic());
@@ -221,7 +221,7 @@ public class SoundManagerTests
         Assert.False(rig.Output.IsMuted(AudioChannel.Music));
         Assert.False(rig.Output.IsMuted(AudioChannel.Effects));
         Assert.False(rig.Output.IsMuted(AudioChannel.Voice));
-        Assert.True(rig.Stored(SoundManager.MUSIC_ENABLED_KEY));
+        Assert.True(rig.Stored(PlayerPreference.MUSIC_ENABLED_KEY));
 
         Assert.Equal([true, false], music);
         Assert.Equal([true, true, false, false], fx);

@@ -12,10 +12,6 @@ namespace Zorvik;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public const string MUSIC_ENABLED_KEY = "isMusicEnabled";
-    public const string SFX_ENABLED_KEY = "isSFXEnabled";
-    public const string VOICE_SFX_ENABLED_KEY = "isVoiceSFXEnabled";
-
     private readonly Dictionary<AudioClips, AudioClip?> _audioClipsMap = new();
     private IAudioOutput _output = null!;
 
@@ -49,12 +45,6 @@ public sealed class SoundManager : Component
     /// <summary>Finds the asset at a path such as "FX/ButtonTap"; null when there is none.</summary>
     public Func<string, AudioClip?> LoadAsset { get; init; } = SoundLibrary.Load;
 
-    private static bool IsEnabled(string key, bool fallback) => EngineContext.Current.Preferences.GetInt(key, fallback ? 1 : 0) == 1;
-
-    private static bool isMusicEnabled => IsEnabled(MUSIC_ENABLED_KEY, false);
-    private static bool isSFXEnabled => IsEnabled(SFX_ENABLED_KEY, false);
-    private static bool isVoiceSFXEnabled => IsEnabled(VOICE_SFX_ENABLED_KEY, true);
-
     private static SoundEvents Events => EngineContext.Current.GetOrCreate<SoundEvents>();
 
     protected override void Awake()
@@ -73,7 +63,7 @@ public sealed class SoundManager : Component
 
     protected override void Start()
     {
-        if (isMusicEnabled) PlayBGMusic();
+        if (PlayerPreference.isMusicEnabled) PlayBGMusic();
     }
 
     protected override void OnDestroy()
@@ -84,7 +74,7 @@ public sealed class SoundManager : Component
     /// <summary>Plays <paramref name="clip"/> once on the effect channel, over whatever it already plays.</summary>
     public void PlayOneShot(AudioClips clip, float volume = 1f)
     {
-        if (!isSFXEnabled || LoadAudioClipWithName(clip) is not { } sound) return;
+        if (!PlayerPreference.isSFXEnabled || LoadAudioClipWithName(clip) is not { } sound) return;
         _output.Play(AudioChannel.Effects, sound, volume);
     }
 
@@ -103,13 +93,13 @@ public sealed class SoundManager : Component
     /// <summary>Plays <paramref name="clip"/> on the effect channel in place of what it plays, at <paramref name="volume"/>.</summary>
     public void PlaySound(AudioClips clip, float volume = 1f)
     {
-        if (!isSFXEnabled || LoadAudioClipWithName(clip) is not { } sound) return;
+        if (!PlayerPreference.isSFXEnabled || LoadAudioClipWithName(clip) is not { } sound) return;
         PlayAlone(AudioChannel.Effects, sound, volume);
     }
 
     public void PlayVoiceSFX(AudioClips clip, float volume = 1f)
     {
-        if (!isVoiceSFXEnabled || LoadAudioClipWithName(clip) is not { } sound) return;
+        if (!PlayerPreference.isVoiceSFXEnabled || LoadAudioClipWithName(clip) is not { } sound) return;
         PlayAlone(AudioChannel.Voice, sound, volume);
     }
 
@@ -121,7 +111,7 @@ public sealed class SoundManager : Component
     /// <summary>Starts the skin's background music, looping, when music is switched on.</summary>
     public void PlayBGMusic()
     {
-        if (!isMusicEnabled || BackgroundMusicClip is null) return;
+        if (!PlayerPreference.isMusicEnabled || BackgroundMusicClip is null) return;
         _output.Play(AudioChannel.Music, BackgroundMusicClip, 1f, loop: true);
     }
 
@@ -132,16 +122,31 @@ public sealed class SoundManager : Component
 
     public void ToggleMusic()
     {
-        var mute = isMusicEnabled;
-        Store(MUSIC_ENABLED_KEY, !mute);
+        var mute = PlayerPreference.isMusicEnabled;
+        PlayerPreference.isMusicEnabled = !mute;
+        PlayerPreference.Save();
         _output.SetMuted(AudioChannel.Music, mute);
         if (!mute && !_output.IsPlaying(AudioChannel.Music)) PlayBGMusic();
         Events.MusicToggled?.Invoke(mute);
     }
 
-    public void ToggleFX() => Toggle(AudioChannel.Effects, SFX_ENABLED_KEY, isSFXEnabled);
+    public void ToggleFX()
+    {
+        var enabled = PlayerPreference.isSFXEnabled;
+        _output.SetMuted(AudioChannel.Effects, enabled);
+        PlayerPreference.isSFXEnabled = !enabled;
+        PlayerPreference.Save();
+        Events.FXToggled?.Invoke(enabled);
+    }
 
-    public void ToggleVoiceFX() => Toggle(AudioChannel.Voice, VOICE_SFX_ENABLED_KEY, isVoiceSFXEnabled);
+    public void ToggleVoiceFX()
+    {
+        var enabled = PlayerPreference.isVoiceSFXEnabled;
+        _output.SetMuted(AudioChannel.Voice, enabled);
+        PlayerPreference.isVoiceSFXEnabled = !enabled;
+        PlayerPreference.Save();
+        Events.FXToggled?.Invoke(enabled);
+    }
 
     /// <summary>The clip of <paramref name="clip"/>, loaded from "FX/{name}" once; a missing asset stays missing.</summary>
     public AudioClip? LoadAudioClipWithName(AudioClips clip)
@@ -157,20 +162,6 @@ public sealed class SoundManager : Component
         _output.Stop(channel);
         _output.SetVolume(channel, volume);
         _output.Play(channel, sound);
-    }
-
-    private void Toggle(AudioChannel channel, string key, bool enabled)
-    {
-        _output.SetMuted(channel, enabled);
-        Store(key, !enabled);
-        Events.FXToggled?.Invoke(enabled);
-    }
-
-    private static void Store(string key, bool value)
-    {
-        var preferences = EngineContext.Current.Preferences;
-        preferences.SetInt(key, value ? 1 : 0);
-        preferences.Save();
     }
 
     private sealed class SoundEvents

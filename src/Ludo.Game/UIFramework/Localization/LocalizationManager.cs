@@ -1,4 +1,5 @@
 using Ludo.Engine.Core;
+using Zorvik;
 
 namespace ZorvikUiFramework;
 
@@ -8,12 +9,6 @@ namespace ZorvikUiFramework;
 /// </summary>
 public static class LocalizationManager
 {
-    /// <summary>Stored once a language has been chosen (1 = chosen).</summary>
-    public const string LANGUAGE_SELECTED_KEY = "defaultLangSelected";
-
-    /// <summary>The chosen language, stored as the member name of its <see cref="LanguageCode"/>.</summary>
-    public const string LANGUAGE_CODE_KEY = "defaultSelectedLangCode";
-
     /// <summary>Raised after the current language was set.</summary>
     public static event Action? onLanguageChanged
     {
@@ -55,21 +50,15 @@ public static class LocalizationManager
     /// <summary>The player's choice of language: stored in the preferences and made current.</summary>
     public static void ChooseLanguage(LanguageCode language)
     {
-        var preferences = EngineContext.Current.Preferences;
-        preferences.SetInt(LANGUAGE_SELECTED_KEY, 1);
-        preferences.SetString(LANGUAGE_CODE_KEY, language.ToString());
-        preferences.Save();
+        PlayerPreference.defaultLangSelected = true;
+        PlayerPreference.defaultSelectedLangCode = language;
+        PlayerPreference.Save();
         SetLanguage(language);
     }
 
-    /// <summary>The language stored by <see cref="ChooseLanguage"/>, or null when none was chosen or the stored one is unknown.</summary>
-    public static LanguageCode? StoredLanguage()
-    {
-        var preferences = EngineContext.Current.Preferences;
-        if (preferences.GetInt(LANGUAGE_SELECTED_KEY) != 1) return null;
-        var name = preferences.GetString(LANGUAGE_CODE_KEY, nameof(LanguageCode.en));
-        return Enum.TryParse<LanguageCode>(name, out var code) && code.ToString() == name ? code : null;
-    }
+    /// <summary>The language stored by <see cref="ChooseLanguage"/>, or null when none was chosen.</summary>
+    public static LanguageCode? StoredLanguage() =>
+        PlayerPreference.defaultLangSelected ? PlayerPreference.defaultSelectedLangCode : null;
 
     private static LocalizationState State => EngineContext.Current.GetOrCreate<LocalizationState>();
 
