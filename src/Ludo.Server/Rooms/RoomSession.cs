@@ -15,7 +15,7 @@ internal sealed class RoomSession
     private readonly RoomDirectory _directory;
     private readonly IRoomAuthenticator _authenticator;
     private readonly RoomsOptions _options;
-    private readonly TokenBucketRateLimiter _rpcRate;
+    private readonly TokenBucketRateLimiter _rate;
     private Room? _room;
 
     public RoomSession(WebSocket socket, RoomDirectory directory, IRoomAuthenticator authenticator)
@@ -24,10 +24,10 @@ internal sealed class RoomSession
         _authenticator = authenticator;
         _options = directory.Options;
         _connection = new RoomConnection(socket, _options.OutgoingQueueLimit);
-        _rpcRate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
+        _rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
-            TokenLimit = Math.Max(1, _options.RpcBurst),
-            TokensPerPeriod = Math.Max(1, _options.RpcPerSecond),
+            TokenLimit = Math.Max(1, _options.OperationsBurst),
+            TokensPerPeriod = Math.Max(1, _options.OperationsPerSecond),
             ReplenishmentPeriod = TimeSpan.FromSeconds(1),
             QueueLimit = 0,
             AutoReplenishment = true,
@@ -47,7 +47,7 @@ internal sealed class RoomSession
             _room?.Post(new RoomCommand.ConnectionLost(_connection));
             _connection.Close((int)WebSocketCloseStatus.NormalClosure, "bye");
             _connection.ReceiveEnded();
-            _rpcRate.Dispose();
+            _rate.Dispose();
             await sending.ConfigureAwait(false);
         }
     }
@@ -145,25 +145,28 @@ internal sealed class RoomSession
                 await _room.LeaveAsync(_connection).ConfigureAwait(false);
                 _room = null;
                 break;
-            case RpcOp rpc:
-                if (!CheckInRoom("rpc")) break;
-                if (!_rpcRate.AttemptAcquire().IsAcquired)
-                {
-                    _connection.Close(CloseReason.RATE_LIMITED, $"more than {_options.RpcPerSecond} calls per second");
-                    break;
-                }
-                if (rpc.Method.Length is 0 || rpc.Method.Length > _options.MaxNameLength)
-                {
-                    _connection.Send(new ErrorEvent("rpc", ReturnCode.INVALID_ARGUMENT, "bad method name"));
-                    break;
-                }
-                _room!.Post(new RoomCommand.Operation(_connection, rpc));
+            case RpcOp rpc when rpc.Method.Length is 0 || rpc.Method.Length > _options.MaxNameLength:
+                _connection.Send(new ErrorEvent("rpc", ReturnCode.INVALID_ARGUMENT, "bad method name"));
                 break;
-            case SetPropsOp or SetMasterOp or SetRoomOp:
-                if (CheckInRoom(message.GetType().Name)) _room!.Post(new RoomCommand.Operation(_connection, message));
+            case RpcOp or SetPropsOp or SetMasterOp or SetRoomOp:
+                if (!CheckInRoom(OperationName(message))) break;
+                if (!_rate.AttemptAcquire().IsAcquired)
+                {
+                    _connection.Close(CloseReason.RATE_LIMITED, $"more than {_options.OperationsPerSecond} room operations per second");
+                    break;
+                }
+                _room!.Post(new RoomCommand.Operation(_connection, message));
                 break;
         }
     }
+
+    private static string OperationName(ClientMessage message) => message switch
+    {
+        RpcOp => "rpc",
+        SetPropsOp => "setProps",
+        SetMasterOp => "setMaster",
+        _ => "setRoom",
+    };
 
     private bool CheckInRoom(string op)
     {

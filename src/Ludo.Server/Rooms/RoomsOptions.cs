@@ -35,11 +35,11 @@ public sealed class RoomsOptions
     /// <summary>Most bytes (keys and values) in one member's property table.</summary>
     public int MaxPropertyBytes { get; set; } = 8 * 1024;
 
-    /// <summary>Remote procedure calls one connection may send per second, on average.</summary>
-    public int RpcPerSecond { get; set; } = 50;
+    /// <summary>Operations inside a room (calls, property, master and room changes) one connection may send per second, on average.</summary>
+    public int OperationsPerSecond { get; set; } = 50;
 
-    /// <summary>Calls a connection may send in a burst above the average rate.</summary>
-    public int RpcBurst { get; set; } = 100;
+    /// <summary>Operations inside a room a connection may send in a burst above the average rate.</summary>
+    public int OperationsBurst { get; set; } = 100;
 
     /// <summary>Longest room name and method name, in characters.</summary>
     public int MaxNameLength { get; set; } = 64;

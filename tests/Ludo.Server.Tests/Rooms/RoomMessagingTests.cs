@@ -53,7 +53,7 @@ public class RoomMessagingTests
     public async Task Concurrent_senders_are_delivered_once_each_in_one_total_order_that_keeps_each_senders_order()
     {
         const int PER_SENDER = 150;
-        await using var server = await RoomTestServer.StartAsync(o => o.RpcBurst = 1000);
+        await using var server = await RoomTestServer.StartAsync(o => o.OperationsBurst = 1000);
         var clients = await RoomOfAsync(server, 4);
 
         await Task.WhenAll(clients.Select(async (client, i) =>

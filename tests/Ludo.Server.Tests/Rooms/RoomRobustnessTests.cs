@@ -62,8 +62,8 @@ public class RoomRobustnessTests
         await using var server = await RoomTestServer.StartAsync(o =>
         {
             o.OutgoingQueueLimit = 256;
-            o.RpcBurst = 100_000;
-            o.RpcPerSecond = 100_000;
+            o.OperationsBurst = 100_000;
+            o.OperationsPerSecond = 100_000;
         });
         await using var sender = await server.ConnectAsync("sender");
         await using var reader = await server.ConnectAsync("reader");
@@ -86,7 +86,7 @@ public class RoomRobustnessTests
     [Fact]
     public async Task Calls_above_the_rate_limit_disconnect_the_sender_only()
     {
-        await using var server = await RoomTestServer.StartAsync(o => { o.RpcPerSecond = 5; o.RpcBurst = 5; });
+        await using var server = await RoomTestServer.StartAsync(o => { o.OperationsPerSecond = 5; o.OperationsBurst = 5; });
         await using var flood = await server.ConnectAsync("flood");
         await using var calm = await server.ConnectAsync("calm");
         await flood.CreateAsync("r", Room);

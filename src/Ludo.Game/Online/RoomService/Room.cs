@@ -43,11 +43,14 @@ public sealed class Room
 
     internal RoomMember? Find(int number) => _members.GetValueOrDefault(number);
 
+    /// <summary>The member of that number, or a detached stand-in when it is no longer listed.</summary>
+    internal RoomMember FindOrDetached(int number) => Find(number) ?? new RoomMember(null, Name, number, null);
+
     internal RoomMember Upsert(MemberInfo info)
     {
         if (!_members.TryGetValue(info.Number, out var member))
         {
-            member = new RoomMember(this, info.Number, info.UserId);
+            member = new RoomMember(this, Name, info.Number, info.UserId);
             _members.Add(info.Number, member);
         }
         member.IsInactive = info.Inactive;

@@ -1,16 +1,22 @@
 namespace Zorvik.Ludo.RoomService;
 
-/// <summary>The client's view of one room member. Read it on the main thread; it is updated there.</summary>
-public sealed class RoomMember
+/// <summary>
+/// The client's view of one room member. Read it on the main thread; it is updated there. Two instances are equal when
+/// they name the same member of the same room, so a member keeps its identity across the local client's rejoin.
+/// </summary>
+public sealed class RoomMember : IEquatable<RoomMember>
 {
     private static readonly IReadOnlyDictionary<string, byte[]> Empty = new Dictionary<string, byte[]>();
 
-    internal RoomMember(Room? room, int number, string? userId)
+    internal RoomMember(Room? room, string roomName, int number, string? userId)
     {
         Room = room;
+        RoomName = roomName;
         Number = number;
         UserId = userId;
     }
+
+    private string RoomName { get; }
 
     internal Room? Room { get; }
 
@@ -44,6 +50,12 @@ public sealed class RoomMember
         }
         return first ?? this;
     }
+
+    public bool Equals(RoomMember? other) => other is not null && other.Number == Number && other.RoomName == RoomName;
+
+    public override bool Equals(object? obj) => Equals(obj as RoomMember);
+
+    public override int GetHashCode() => HashCode.Combine(Number, RoomName);
 
     public override string ToString() => $"member {Number}{(IsInactive ? " (inactive)" : "")}";
 }

@@ -246,6 +246,9 @@ public sealed class RoomServiceClient : IRoomService
                 if (_state == State.Leaving) _state = State.OnMaster;
                 break;
             case ErrorEvent error:
+                // A refused table never comes back as an echo: stop waiting for one, so later changes reach the cache.
+                if (error.Op == "setProps" && _room is not null)
+                    foreach (var member in _room.MemberList) member.PendingWrites = 0;
                 Raise(t => t.OnOperationRefused(error.Op, error.Code, error.Message));
                 break;
             default:
@@ -281,7 +284,7 @@ public sealed class RoomServiceClient : IRoomService
                 room.IsOpen = changed.Open;
                 break;
             case RpcEvent rpc:
-                var sender = room.Find(rpc.Sender) ?? new RoomMember(null, rpc.Sender, null);
+                var sender = room.FindOrDetached(rpc.Sender);
                 var args = rpc.Args.Select(a => FromWire(room, a)).ToArray();
                 Raise(t => t.OnRpc(sender, rpc.Method, args));
                 break;
@@ -293,7 +296,7 @@ public sealed class RoomServiceClient : IRoomService
         RpcArgKind.Int => arg.Number,
         RpcArgKind.Bool => arg.Number != 0,
         RpcArgKind.String => arg.Text!,
-        _ => room.Find(arg.Number) ?? new RoomMember(null, arg.Number, null),
+        _ => room.FindOrDetached(arg.Number),
     };
 
     private void Closed(DisconnectCause cause)

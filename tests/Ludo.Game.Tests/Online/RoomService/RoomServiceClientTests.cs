@@ -142,10 +142,12 @@ public class RoomServiceClientTests
         await a.WaitFor("Master 1");
 
         var (fromA, fromB) = (a.Log.Count, b.Log.Count);
+        var memberBefore = await a.On(s => s.OtherMembers[0]);
         Assert.True(await b.On(s => s.ReconnectAndRejoin()));
         await b.WaitFor("JoinedRoom r as 2", fromB);
         await a.WaitFor("Entered 2", fromA);
         Assert.DoesNotContain("ConnectedToMaster", b.Log.Skip(1));
+        Assert.Equal(memberBefore, await b.On(s => s.LocalMember));
         Assert.False(await b.On(s => s.IsMasterClient));
     }
 
