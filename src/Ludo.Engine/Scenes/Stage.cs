@@ -63,6 +63,20 @@ public sealed class Stage
     /// <summary>The part of the screen not covered by system bars or notches (the whole window on the desktop).</summary>
     public RectF SafeArea { get; set; }
 
+    /// <summary>Whether the app is in the background (the window minimised).</summary>
+    public bool IsInBackground { get; private set; }
+
+    /// <summary>Raised with true when the app goes to the background and false when it returns.</summary>
+    public event Action<bool>? BackgroundChanged;
+
+    /// <summary>Called by the host when the app goes to or returns from the background.</summary>
+    public void SetInBackground(bool background)
+    {
+        if (IsInBackground == background) return;
+        IsInBackground = background;
+        BackgroundChanged?.Invoke(background);
+    }
+
     /// <summary>Raised after the window size changed.</summary>
     public event Action<Vector2>? Resized;
 
