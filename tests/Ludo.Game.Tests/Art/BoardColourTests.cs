@@ -47,7 +47,8 @@ public class BoardColourTests
     {
         const int side = 150;
         var piece = BoardArt.CenterPiece(ArtPalette.SeatColors, side);
-        using var canvas = new SkiaTestCanvas(side, side);
+        using var raster = new SkiaTestCanvas(side, side);
+        var canvas = raster.Canvas;
         canvas.Translate(side / 2f, side / 2f);
         canvas.Rotate(BoardGeometry.CenterPieceRotation(home));
         canvas.Translate(-side / 2f, -side / 2f);
@@ -56,6 +57,6 @@ public class BoardColourTests
         // Corner 0's home column comes up from below; corner 1's from the left, and so on clockwise.
         (int X, int Y)[] sides = [(side / 2, side - 12), (12, side / 2), (side / 2, 12), (side - 12, side / 2)];
         for (var corner = 0; corner < 4; corner++)
-            AssertNear(ArtPalette.Seat(corner + home), canvas.Bitmap.GetPixel(sides[corner].X, sides[corner].Y), $"centre triangle of corner {corner}");
+            AssertNear(ArtPalette.Seat(corner + home), raster.Bitmap.GetPixel(sides[corner].X, sides[corner].Y), $"centre triangle of corner {corner}");
     }
 }

@@ -15,7 +15,8 @@ public class ContactSheetTests
         var board = BoardArt.Board(ArtPalette.CornerColors(0), size);
         var center = BoardArt.CenterPiece(ArtPalette.SeatColors, 160);
         var g = new BoardGeometry(size);
-        using var canvas = new SkiaTestCanvas(size, size);
+        using var raster = new SkiaTestCanvas(size, size);
+        var canvas = raster.Canvas;
         board.Paint(canvas);
         var (x, y, side) = g.CenterPieceRect;
         canvas.DrawSprite(center, x, y, side, side);
@@ -40,7 +41,7 @@ public class ContactSheetTests
         Stand(pawns[2], g.CellCenter(BoardLayout.RouteCell(2, 52)), false);
         foreach (var spot in BoardLayout.HomeSpots(3, 2)) Stand(pawns[3], g.ToPixels(spot), false);
         foreach (var spot in BoardLayout.HomeSpots(0, 1)) Stand(pawns[0], g.ToPixels(spot), false);
-        Assert.True(File.Exists(ContactSheet.Save("board", canvas.Bitmap)));
+        Assert.True(File.Exists(ContactSheet.Save("board", raster.Bitmap)));
     }
 
     [Theory]
