@@ -7,22 +7,28 @@ namespace Ludo.Server.Rooms;
 
 /// <summary>
 /// One client's socket: a bounded outbox drained by a send loop, so a room never waits on a client. When the outbox
-/// overflows, or the connection is closed for any other reason, the socket is closed with a status and reason.
+/// overflows (in frames or bytes), the client is too slow and is cut off at once; any other close first sends what is
+/// queued (for a short while at most), then the close status and reason.
 /// </summary>
 internal sealed class RoomConnection
 {
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket _socket;
     private readonly Channel<byte[]> _outbox;
-    private readonly CancellationTokenSource _aborted = new();
+    private readonly long _outgoingBytesLimit;
+    private readonly CancellationTokenSource _closing = new();
+    private readonly CancellationTokenSource _sendAbort = new();
     private readonly TaskCompletionSource _receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private long _queuedBytes;
     private int _closeStatus;
     private string _closeReason = "";
 
-    public RoomConnection(WebSocket socket, int outgoingQueueLimit)
+    public RoomConnection(WebSocket socket, int outgoingQueueLimit, long outgoingBytesLimit)
     {
         _socket = socket;
+        _outgoingBytesLimit = outgoingBytesLimit;
         _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(outgoingQueueLimit)
         {
             SingleReader = true,
@@ -37,12 +43,13 @@ internal sealed class RoomConnection
     public string AppVersion { get; set; } = "";
 
     /// <summary>Cancelled when the connection is being closed.</summary>
-    public CancellationToken Aborted => _aborted.Token;
+    public CancellationToken Closing => _closing.Token;
 
     /// <summary>Queues a frame; when the queue is full the client is too slow and the connection is closed.</summary>
     public void Send(byte[] frame)
     {
-        if (_outbox.Writer.TryWrite(frame)) return;
+        if (Interlocked.Add(ref _queuedBytes, frame.Length) <= _outgoingBytesLimit && _outbox.Writer.TryWrite(frame)) return;
+        Interlocked.Add(ref _queuedBytes, -frame.Length);
         Close(CloseReason.TOO_SLOW, "too slow: outgoing queue overflowed");
     }
 
@@ -54,7 +61,9 @@ internal sealed class RoomConnection
         if (Interlocked.CompareExchange(ref _closeStatus, status, 0) != 0) return;
         _closeReason = reason;
         _outbox.Writer.TryComplete();
-        _aborted.Cancel();
+        _closing.Cancel();
+        if (status == CloseReason.TOO_SLOW) _sendAbort.Cancel();
+        else _sendAbort.CancelAfter(DrainTimeout);
     }
 
     /// <summary>Called by the reader once it has stopped reading, so the close handshake may read the peer's answer.</summary>
@@ -70,10 +79,9 @@ internal sealed class RoomConnection
             {
                 while (reader.TryRead(out var frame))
                 {
-                    if (_aborted.IsCancellationRequested) break;
-                    await _socket.SendAsync(frame, WebSocketMessageType.Text, true, _aborted.Token).ConfigureAwait(false);
+                    await _socket.SendAsync(frame, WebSocketMessageType.Text, true, _sendAbort.Token).ConfigureAwait(false);
+                    Interlocked.Add(ref _queuedBytes, -frame.Length);
                 }
-                if (_aborted.IsCancellationRequested) break;
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)

@@ -23,7 +23,7 @@ internal sealed class RoomSession
         _directory = directory;
         _authenticator = authenticator;
         _options = directory.Options;
-        _connection = new RoomConnection(socket, _options.OutgoingQueueLimit);
+        _connection = new RoomConnection(socket, _options.OutgoingQueueLimit, _options.OutgoingBytesLimit);
         _rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
             TokenLimit = Math.Max(1, _options.OperationsBurst),
@@ -57,7 +57,7 @@ internal sealed class RoomSession
         using var idle = new CancellationTokenSource();
         idle.CancelAfter(_options.HandshakeTimeout);
         var greeted = false;
-        while (!_connection.Aborted.IsCancellationRequested)
+        while (!_connection.Closing.IsCancellationRequested)
         {
             var frame = await _connection.ReceiveAsync(_options.MaxFrameBytes, idle.Token).ConfigureAwait(false);
             if (frame is not { } received) return;
@@ -99,7 +99,7 @@ internal sealed class RoomSession
             _connection.Close(CloseReason.BAD_HANDSHAKE, $"protocol version {hello.Version} is not spoken; this server speaks {RoomsProtocol.VERSION}");
             return false;
         }
-        var userId = await _authenticator.AuthenticateAsync(hello, _connection.Aborted).ConfigureAwait(false);
+        var userId = await _authenticator.AuthenticateAsync(hello, _connection.Closing).ConfigureAwait(false);
         if (userId is null)
         {
             _connection.Close(CloseReason.AUTHENTICATION_FAILED, "authentication failed");

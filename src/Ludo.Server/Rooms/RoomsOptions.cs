@@ -11,6 +11,9 @@ public sealed class RoomsOptions
     /// <summary>Frames waiting to be sent to one client; when they overflow the client is too slow and is disconnected.</summary>
     public int OutgoingQueueLimit { get; set; } = 2048;
 
+    /// <summary>Bytes waiting to be sent to one client; past this the client is too slow and is disconnected.</summary>
+    public long OutgoingBytesLimit { get; set; } = 4 * 1024 * 1024;
+
     /// <summary>Time allowed between opening the socket and the hello.</summary>
     public TimeSpan HandshakeTimeout { get; set; } = TimeSpan.FromSeconds(10);
 

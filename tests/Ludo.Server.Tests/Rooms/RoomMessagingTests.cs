@@ -88,14 +88,17 @@ public class RoomMessagingTests
         var (a, b) = await RoomOfAsync(server, 2) switch { var x => (x[0], x[1]) };
 
         await b.SendAsync(new SetPropsOp(2, new() { ["PlayerID"] = [1], ["PlayerName"] = [2] }));
-        // The master writes another member's table; the table is replaced, not merged.
-        await a.SendAsync(new SetPropsOp(2, new() { ["LoadProfile"] = [3] }));
-
         foreach (var client in new[] { a, b })
         {
             var first = await client.ExpectAsync<PropsChangedEvent>();
             Assert.Equal((2, 2), (first.Member, first.By));
             Assert.Equal(["PlayerID", "PlayerName"], first.Props.Keys.Order());
+        }
+
+        // The master writes another member's table; the table is replaced, not merged.
+        await a.SendAsync(new SetPropsOp(2, new() { ["LoadProfile"] = [3] }));
+        foreach (var client in new[] { a, b })
+        {
             var second = await client.ExpectAsync<PropsChangedEvent>();
             Assert.Equal((2, 1), (second.Member, second.By));
             Assert.Equal(["LoadProfile"], second.Props.Keys);

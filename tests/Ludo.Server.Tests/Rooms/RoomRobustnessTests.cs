@@ -57,6 +57,29 @@ public class RoomRobustnessTests
     }
 
     [Fact]
+    public async Task A_silent_connection_is_dropped_and_its_member_turns_inactive()
+    {
+        await using var server = await RoomTestServer.StartAsync(o =>
+        {
+            o.HandshakeTimeout = TimeSpan.FromMilliseconds(300);
+            o.IdleTimeout = TimeSpan.FromMilliseconds(500);
+        });
+        await using var neverGreets = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
+        await using var watcher = await server.ConnectAsync("watcher");
+        await using var silent = await server.ConnectAsync("silent");
+        await watcher.CreateAsync("r", Room);
+        await silent.JoinAsync("r");
+
+        await neverGreets.ClosedAsync();
+        for (var i = 0; i < 8; i++)
+        {
+            await Task.Delay(150);
+            await watcher.SendAsync(new PingOp(i)); // the watcher stays alive, the silent one does not
+        }
+        Assert.Equal(new MemberLeftEvent(2, Inactive: true), await watcher.ExpectAsync<MemberLeftEvent>());
+    }
+
+    [Fact]
     public async Task A_client_that_stops_reading_is_disconnected_without_stalling_the_room()
     {
         await using var server = await RoomTestServer.StartAsync(o =>
