@@ -17,7 +17,7 @@ public static class IconArt
     public static IReadOnlyList<string> GlyphNames { get; } =
     [
         "gear", "back", "close", "chat", "music", "music_off", "sound", "sound_off", "friends", "leaderboard",
-        "share", "lock", "play", "pause", "info", "plus", "video",
+        "share", "lock", "play", "pause", "info", "plus", "video", "help", "home", "menu", "signal",
     ];
 
     /// <summary>Names of the coloured item icons; sprite "icon_{name}".</summary>
@@ -36,6 +36,7 @@ public static class IconArt
             "sound_off" => (c, col) => { Speaker(c, col); Cross(c, col, 74, 50, 12); },
             "friends" => Friends, "leaderboard" => Leaderboard, "share" => Share, "lock" => Lock, "play" => Play,
             "pause" => Pause, "info" => Info, "plus" => Plus, "video" => Video,
+            "help" => Help, "home" => Home, "menu" => Menu, "signal" => Signal,
             _ => null,
         };
         Action<ICanvas>? item = name switch
@@ -191,6 +192,29 @@ public static class IconArt
     {
         c.FillRoundedRect(8, 26, 60, 46, 10, col);
         c.FillPolygon([new(64, 44), new(92, 26), new(92, 72), new(64, 54)], col);
+    }
+
+    private static void Help(ICanvas c, Color col)
+    {
+        c.StrokeArc(50, 34, 18, 180, 230, 12, col);
+        c.DrawLine(new Vector2(56, 50), new Vector2(50, 60), 12, col);
+        c.FillCircle(50, 82, 8, col);
+    }
+
+    private static void Home(ICanvas c, Color col)
+    {
+        c.FillPolygon([new(50, 12), new(92, 48), new(80, 48), new(80, 86), new(20, 86), new(20, 48), new(8, 48)], col);
+        c.FillRoundedRect(42, 60, 16, 26, 3, col.Darken(0.55f));
+    }
+
+    private static void Menu(ICanvas c, Color col)
+    {
+        for (var i = 0; i < 3; i++) c.FillRoundedRect(14, 20 + i * 24, 72, 12, 6, col);
+    }
+
+    private static void Signal(ICanvas c, Color col)
+    {
+        for (var i = 0; i < 4; i++) c.FillRoundedRect(14 + i * 20, 70 - i * 16, 13, 16 + i * 16, 3, col);
     }
 
     // Items.
