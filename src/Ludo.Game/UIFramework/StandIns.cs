@@ -1,8 +1,8 @@
 using Ludo.Engine.Core;
 
-// Stand-ins for services other subsystems are still writing (the backend manager, the skin collection). Each keeps
-// the member names the real one will have; files that use them name them through a file-level alias, so swapping in
-// the real type touches only the alias lines and this file goes away.
+// Stand-in for a service another subsystem is still writing (the backend manager). It keeps the member names the real
+// one has; files that use it name it through a file-level alias, so swapping in the real type touches only the alias
+// lines and this file goes away.
 namespace ZorvikUiFramework.StandIns;
 
 /// <summary>Stand-in for the backend manager's session flag.</summary>
@@ -15,15 +15,4 @@ public sealed class PlayFabManager
     }
 
     public bool loggedInToCurrentSession { get; set; }
-}
-
-/// <summary>Stand-in for the skin collection holder: the index of the active skin.</summary>
-public static class GameSkinData
-{
-    public static GameSkins gameSkin => EngineContext.Current.GetOrCreate<GameSkins>();
-}
-
-public sealed class GameSkins
-{
-    public int currentSkinIndex { get; set; }
 }

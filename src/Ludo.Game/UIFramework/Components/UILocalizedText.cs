@@ -32,7 +32,7 @@ public sealed class UILocalizedText : Component
                 label.Margins = style._margin;
             }
         }
-        if (LocalizationManager.Fonts.For(LocalizationManager.CurrentLanguage) is { } scriptFont) label.FontFamily = scriptFont;
+        if (SkinAccess.ScriptFont(LocalizationManager.CurrentLanguage) is { } scriptFont) label.FontFamily = scriptFont;
         if (style is not null) label.FontSize = style._fontSize;
     }
 
