@@ -74,5 +74,11 @@ public class BoardLayoutTests
         Assert.Equal(g.TileCenter(37).X, g.FromBoard(tile).X, 3);
         Assert.Equal(g.TileCenter(37).Y, g.FromBoard(tile).Y, 3);
         Assert.Equal(3 * g.CellSize, g.CenterPieceRect.Side, 3);
+
+        // Stretched over a frameless board of 960 plus the outset all round, the cells fall on that board's tiles.
+        var outset = g.OutsetFor(BoardData.BOARD_SIZE);
+        var scale = (BoardData.BOARD_SIZE + 2 * outset) / g.Size;
+        Assert.Equal(tile.X, g.TileCenter(37).X * scale - outset, 2);
+        Assert.Equal(tile.Y, g.TileCenter(37).Y * scale - outset, 2);
     }
 }

@@ -28,6 +28,12 @@ public sealed class BoardGeometry
 
     public float CellSize { get; }
 
+    /// <summary>
+    /// How far the board sprite must reach beyond a frameless board of side <paramref name="gridSize"/> on each side
+    /// (the match lays its tiles out without a frame), so that this sprite's cells lie exactly under its tiles.
+    /// </summary>
+    public float OutsetFor(float gridSize) => gridSize * Frame / (Size - 2 * Frame);
+
     /// <summary>A point in grid units (cell (c, r) spans c..c+1, r..r+1) in pixels from the board's top-left corner.</summary>
     public Vector2 ToPixels(Vector2 grid) => new(Frame + grid.X * CellSize, Frame + grid.Y * CellSize);
 
