@@ -13,12 +13,18 @@ using Raylib_cs;
 namespace Ludo.Engine.Desktop.Window;
 
 /// <summary>Timings of a window run.</summary>
-public sealed record FrameStats(int Frames, double Seconds, double CpuSeconds, double BuildAndSubmitSeconds)
+public sealed record FrameStats(int Frames, double Seconds, double CpuSeconds, double UpdateSeconds, double BuildSeconds, double SubmitSeconds)
 {
+    private double BuildAndSubmitSeconds => UpdateSeconds + BuildSeconds + SubmitSeconds;
+
     public double FramesPerSecond => Seconds > 0 ? Frames / Seconds : 0;
 
     /// <summary>Process CPU time per frame (all threads, the software GPU driver included).</summary>
     public double CpuMillisecondsPerFrame => Frames > 0 ? CpuSeconds * 1000 / Frames : 0;
+
+    public double UpdateMilliseconds => Frames > 0 ? UpdateSeconds * 1000 / Frames : 0;
+    public double BuildMilliseconds => Frames > 0 ? BuildSeconds * 1000 / Frames : 0;
+    public double SubmitMilliseconds => Frames > 0 ? SubmitSeconds * 1000 / Frames : 0;
 
     /// <summary>Main-thread time per frame spent updating, building the draw list and submitting it.</summary>
     public double FrameWorkMilliseconds => Frames > 0 ? BuildAndSubmitSeconds * 1000 / Frames : 0;
@@ -50,7 +56,8 @@ public sealed class DesktopHost
     /// <summary>Opens the window and runs until it closes; returns the run's timings.</summary>
     public FrameStats Run()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -76,7 +83,7 @@ public sealed class DesktopHost
         var input = new RaylibInput();
         var list = new DrawList();
         var frames = 0;
-        var work = 0.0;
+        double update = 0, build = 0, submit = 0;
         var clock = Stopwatch.StartNew();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         try
@@ -84,12 +91,14 @@ public sealed class DesktopHost
             _context.Run(() => Started?.Invoke());
             while (!_quit && !Raylib.WindowShouldClose())
             {
-                var frameStart = Stopwatch.GetTimestamp();
+                var t0 = Stopwatch.GetTimestamp();
                 stage.SetInBackground(Raylib.IsWindowMinimized());
                 stage.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(stage.Input);
                 Loop.Tick(Math.Min(Raylib.GetFrameTime(), 0.1f));
+                var t1 = Stopwatch.GetTimestamp();
                 _context.Run(() => SceneRenderer.Build(stage.Root, list));
+                var t2 = Stopwatch.GetTimestamp();
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(Byte(_options.Background.R), Byte(_options.Background.G), Byte(_options.Background.B), (byte)255));
@@ -101,9 +110,17 @@ public sealed class DesktopHost
                     _quit = true;
                 }
                 if (_options.MaxFrames > 0 && frames >= _options.MaxFrames) _quit = true;
-                work += Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                update += Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
+                build += Stopwatch.GetElapsedTime(t1, t2).TotalSeconds;
+                submit += Stopwatch.GetElapsedTime(t2).TotalSeconds;
                 Raylib.EndDrawing();
                 textures.EndFrame();
+                if (frames == _options.WarmupFrames && frames > 0)
+                {
+                    update = build = submit = 0;
+                    clock.Restart();
+                    cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                }
             }
         }
         finally
@@ -113,7 +130,7 @@ public sealed class DesktopHost
             Raylib.CloseWindow();
         }
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
-        return new FrameStats(frames, clock.Elapsed.TotalSeconds, cpu, work);
+        return new FrameStats(frames - Math.Min(frames, _options.WarmupFrames), clock.Elapsed.TotalSeconds, cpu, update, build, submit);
     }
 
     private static void SaveScreenshot(string path)

@@ -11,6 +11,9 @@ public sealed record DesktopOptions
     public int MinWidth { get; init; } = 640;
     public int MinHeight { get; init; } = 360;
     public bool VSync { get; init; } = true;
+
+    /// <summary>Four-sample anti-aliasing of the GPU's edges.</summary>
+    public bool Multisample { get; init; } = true;
     public Color Background { get; init; } = Color.Black;
 
     /// <summary>When set, the window saves a PNG of the frame here after <see cref="ScreenshotAfterFrames"/> frames and closes.</summary>
@@ -20,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>Closes the window after this many frames (benchmarks); 0 runs until closed.</summary>
     public int MaxFrames { get; init; }
+
+    /// <summary>Frames run before the timings start (so start-up work is not counted).</summary>
+    public int WarmupFrames { get; init; }
 
     /// <summary>Whether to open the sound device (a machine without one runs silently either way).</summary>
     public bool Audio { get; init; } = true;

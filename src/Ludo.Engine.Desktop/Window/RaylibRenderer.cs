@@ -19,6 +19,7 @@ public sealed class RaylibRenderer(TextureCache textures)
     private const int CORNER_SEGMENTS = 8;
 
     private readonly Stack<RectF> _clips = new();
+    private Texture2D? _page;
     private readonly List<Vector2> _outline = new();
 
     public void Draw(DrawList list)
@@ -69,15 +70,18 @@ public sealed class RaylibRenderer(TextureCache textures)
 
     private void DrawQuad(in DrawCommand c)
     {
-        uint texture;
-        if (c.Sprite is null) texture = Rlgl.GetTextureIdDefault();
+        AtlasRegion region;
+        if (c.Sprite is null) region = White();
         else
         {
             var scale = SpriteRasterizer.ScaleFor(SkiaRenderer.ScreenScale(c, c.Sprite.Width * c.Uv.Width, c.Sprite.Height * c.Uv.Height));
-            texture = textures.Sprite(c.Sprite, scale).Id;
+            region = textures.Sprite(c.Sprite, scale);
         }
-        Quad(texture, c.Transform, c.Rect, c.Uv, c.Color);
+        Quad(region.Texture, c.Transform, c.Rect, region.Map(c.Uv), c.Color);
     }
+
+    /// <summary>The white block of the page drawn last, so solid colours do not switch textures.</summary>
+    private AtlasRegion White() => textures.Atlas.White(_page);
 
     private void DrawText(in DrawCommand c)
     {
@@ -86,14 +90,15 @@ public sealed class RaylibRenderer(TextureCache textures)
         scale = Math.Max(scale, new Vector2(c.Transform.M21, c.Transform.M22).Length());
         // Rasterised at the screen's scale, in quarter steps, so scaled text stays sharp without a texture per frame of a zoom.
         var quarters = Math.Clamp((int)MathF.Ceiling(scale * 4f - 0.01f), 1, 32);
-        var (texture, left, top, width, height, layout) = textures.Text(block, quarters);
+        var (region, placement, layout) = textures.Text(block, quarters);
         var (x, y) = TextPlacement.TopLeft(layout, block, c.Rect);
-        Quad(texture.Id, c.Transform, new RectF(x + left, y + top, width, height), new RectF(0, 0, 1, 1), new Color(1, 1, 1, c.Color.A));
+        Quad(region.Texture, c.Transform, new RectF(x + placement.X, y + placement.Y, placement.Width, placement.Height), region.Uv, new Color(1, 1, 1, c.Color.A));
     }
 
     private void DrawTriangles(DrawList list, in DrawCommand c)
     {
-        Rlgl.SetTexture(c.Sprite is null ? Rlgl.GetTextureIdDefault() : textures.Sprite(c.Sprite, 1).Id);
+        var region = c.Sprite is null ? White() : textures.Sprite(c.Sprite, 1);
+        Use(region.Texture);
         var (cr, cg, cb, ca) = Premultiplied(c.Color);
         Rlgl.Begin(RL_TRIANGLES);
         Rlgl.Color4ub(cr, cg, cb, ca);
@@ -103,7 +108,8 @@ public sealed class RaylibRenderer(TextureCache textures)
             for (var k = 0; k < 3; k++)
             {
                 var v = list.Vertices[c.VertexStart + i + k];
-                Vertex(v.Position, v.Uv.X, v.Uv.Y);
+                var uv = region.Map(new RectF(v.Uv.X, v.Uv.Y, 0, 0));
+                Vertex(v.Position, uv.X, uv.Y);
             }
         }
         Rlgl.End();
@@ -114,7 +120,9 @@ public sealed class RaylibRenderer(TextureCache textures)
         var r = c.Rect;
         var radius = Math.Min(c.Radius, Math.Min(r.Width, r.Height) / 2);
         Outline(r, radius, _outline);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        var white = White();
+        Use(white.Texture);
+        var (wu, wv) = (white.Uv.X, white.Uv.Y);
         var (cr, cg, cb, ca) = Premultiplied(c.Color);
         if (c.StrokeWidth <= 0)
         {
@@ -126,9 +134,9 @@ public sealed class RaylibRenderer(TextureCache textures)
                 Rlgl.CheckRenderBatchLimit(3);
                 var a = Vector2.Transform(_outline[i], c.Transform);
                 var b = Vector2.Transform(_outline[(i + 1) % _outline.Count], c.Transform);
-                Vertex(center, 0, 0);
-                Vertex(a, 0, 0);
-                Vertex(b, 0, 0);
+                Vertex(center, wu, wv);
+                Vertex(a, wu, wv);
+                Vertex(b, wu, wv);
             }
             Rlgl.End();
             return;
@@ -144,10 +152,10 @@ public sealed class RaylibRenderer(TextureCache textures)
         {
             Rlgl.CheckRenderBatchLimit(4);
             var j = (i + 1) % outer.Count;
-            Vertex(Vector2.Transform(outer[i], c.Transform), 0, 0);
-            Vertex(Vector2.Transform(inner[i], c.Transform), 0, 0);
-            Vertex(Vector2.Transform(inner[j], c.Transform), 0, 0);
-            Vertex(Vector2.Transform(outer[j], c.Transform), 0, 0);
+            Vertex(Vector2.Transform(outer[i], c.Transform), wu, wv);
+            Vertex(Vector2.Transform(inner[i], c.Transform), wu, wv);
+            Vertex(Vector2.Transform(inner[j], c.Transform), wu, wv);
+            Vertex(Vector2.Transform(outer[j], c.Transform), wu, wv);
         }
         Rlgl.End();
     }
@@ -172,10 +180,16 @@ public sealed class RaylibRenderer(TextureCache textures)
         }
     }
 
-    private static void Quad(uint texture, in Matrix3x2 m, RectF r, RectF uv, Color color)
+    private void Use(Texture2D texture)
+    {
+        _page = texture;
+        Rlgl.SetTexture(texture.Id);
+    }
+
+    private void Quad(Texture2D texture, in Matrix3x2 m, RectF r, RectF uv, Color color)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
+        Use(texture);
         Rlgl.Begin(RL_QUADS);
         var (cr, cg, cb, ca) = Premultiplied(color);
         Rlgl.Color4ub(cr, cg, cb, ca);

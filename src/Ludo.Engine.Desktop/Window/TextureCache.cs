@@ -1,6 +1,7 @@
 using Ludo.Engine.Desktop.Graphics;
 using Ludo.Engine.Desktop.Text;
 using Ludo.Engine.Graphics;
+using Ludo.Engine.Nodes;
 using Ludo.Engine.Text;
 using Raylib_cs;
 using SkiaSharp;
@@ -8,8 +9,8 @@ using SkiaSharp;
 namespace Ludo.Engine.Desktop.Window;
 
 /// <summary>
-/// GPU textures of sprites and texts, uploaded from Skia images (premultiplied alpha). Textures not drawn for a
-/// while are freed.
+/// GPU copies of sprites and texts (premultiplied alpha): small ones packed in a <see cref="TextureAtlas"/>, large ones
+/// in textures of their own. Entries not drawn for a while are dropped.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -18,8 +19,9 @@ public sealed class TextureCache : IDisposable
 
     private readonly SpriteRasterizer _sprites;
     private readonly TextLayoutEngine _text;
-    private readonly Dictionary<(Sprite, int), Entry> _spriteTextures = new();
-    private readonly Dictionary<(TextBlock, int), TextEntry> _textTextures = new();
+    private readonly TextureAtlas _atlas = new();
+    private readonly Dictionary<(Sprite, int), Entry> _spriteEntries = new();
+    private readonly Dictionary<(TextBlock, int), TextEntry> _textEntries = new();
     private long _frame;
 
     public TextureCache(SpriteRasterizer sprites, TextLayoutEngine text)
@@ -28,107 +30,122 @@ public sealed class TextureCache : IDisposable
         _text = text;
     }
 
-    public int Count => _spriteTextures.Count + _textTextures.Count;
+    public int Count => _spriteEntries.Count + _textEntries.Count;
 
-    public Texture2D Sprite(Sprite sprite, int scale)
+    public TextureAtlas Atlas => _atlas;
+
+    public AtlasRegion Sprite(Sprite sprite, int scale)
     {
         var key = (sprite, scale);
-        if (_spriteTextures.TryGetValue(key, out var entry) && entry.Version == sprite.Version)
+        if (_spriteEntries.TryGetValue(key, out var entry) && entry.Version == sprite.Version && Valid(entry))
         {
             entry.LastUsed = _frame;
-            return entry.Texture;
+            return entry.Region;
         }
-        if (entry is not null) Raylib.UnloadTexture(entry.Texture);
-        var texture = Upload(_sprites.Get(sprite, scale));
-        _spriteTextures[key] = new Entry(texture, sprite.Version) { LastUsed = _frame };
-        return texture;
+        if (entry is not null) entry.Free();
+        var image = _sprites.Get(sprite, scale);
+        entry = Upload(image, sprite.Version);
+        _spriteEntries[key] = entry;
+        return entry.Region;
     }
 
-    /// <summary>The texture of a text at <paramref name="scale"/> texture pixels per unit, with where it sits (in units) from the layout's top-left corner.</summary>
-    public (Texture2D Texture, float Left, float Top, float Width, float Height, TextLayout Layout) Text(TextBlock block, int scaleQuarters)
+    /// <summary>The texture of a text rasterised at <paramref name="scaleQuarters"/>/4 pixels per unit, and where it sits from the layout's top-left corner, in units.</summary>
+    public (AtlasRegion Region, RectF Placement, TextLayout Layout) Text(TextBlock block, int scaleQuarters)
     {
         var key = (block, scaleQuarters);
-        if (_textTextures.TryGetValue(key, out var entry))
+        if (_textEntries.TryGetValue(key, out var entry) && Valid(entry))
         {
             entry.LastUsed = _frame;
-            return (entry.Texture, entry.Left, entry.Top, entry.Width, entry.Height, entry.Layout);
+            return (entry.Region, entry.Placement, entry.Layout);
         }
+        entry?.Free();
         var scale = scaleQuarters / 4f;
         var layout = _text.Layout(block);
         var w = Math.Max(1, (int)MathF.Ceiling(layout.Width * scale) + 2 * TEXT_PADDING);
         var h = Math.Max(1, (int)MathF.Ceiling(layout.Height * scale) + 2 * TEXT_PADDING);
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(info);
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         surface.Canvas.Clear(SKColors.Transparent);
         surface.Canvas.Translate(TEXT_PADDING, TEXT_PADDING);
         surface.Canvas.Scale(scale);
         TextPainter.Draw(surface.Canvas, layout, block, 0, 0, block.Color.WithAlpha(1f).ToSk(), _sprites);
-        using var image = surface.Snapshot().ToRasterImage(true);
-        var texture = Upload(image);
-        var added = new TextEntry(texture, layout, -TEXT_PADDING / scale, -TEXT_PADDING / scale, w / scale, h / scale) { LastUsed = _frame };
-        _textTextures[key] = added;
-        return (texture, added.Left, added.Top, added.Width, added.Height, layout);
+        using var image = surface.Snapshot();
+        var uploaded = Upload(image, 0);
+        var placement = new RectF(-TEXT_PADDING / scale, -TEXT_PADDING / scale, w / scale, h / scale);
+        var added = new TextEntry(uploaded, layout, placement) { LastUsed = _frame };
+        _textEntries[key] = added;
+        return (added.Region, placement, layout);
     }
 
-    /// <summary>Frees the textures not drawn in the last frames; call once a frame.</summary>
+    /// <summary>Drops the entries not drawn in the last frames; call once a frame.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % 60 != 0) return;
-        foreach (var (key, e) in _spriteTextures.ToArray())
-        {
-            if (_frame - e.LastUsed < EVICT_AFTER_FRAMES) continue;
-            Raylib.UnloadTexture(e.Texture);
-            _spriteTextures.Remove(key);
-        }
-        foreach (var (key, e) in _textTextures.ToArray())
-        {
-            if (_frame - e.LastUsed < EVICT_AFTER_FRAMES) continue;
-            Raylib.UnloadTexture(e.Texture);
-            _textTextures.Remove(key);
-        }
+        Evict(_spriteEntries);
+        Evict(_textEntries);
     }
 
     public void Dispose()
     {
-        foreach (var e in _spriteTextures.Values) Raylib.UnloadTexture(e.Texture);
-        foreach (var e in _textTextures.Values) Raylib.UnloadTexture(e.Texture);
-        _spriteTextures.Clear();
-        _textTextures.Clear();
+        foreach (var e in _spriteEntries.Values) e.Free();
+        foreach (var e in _textEntries.Values) e.Free();
+        _spriteEntries.Clear();
+        _textEntries.Clear();
+        _atlas.Dispose();
     }
 
-    private static unsafe Texture2D Upload(SKImage image)
+    private void Evict<TKey, TEntry>(Dictionary<TKey, TEntry> entries) where TKey : notnull where TEntry : Entry
     {
-        // Our images are premultiplied RGBA already; anything else is converted first.
+        foreach (var (key, e) in entries.ToArray())
+        {
+            if (_frame - e.LastUsed < EVICT_AFTER_FRAMES) continue;
+            e.Free();
+            entries.Remove(key);
+        }
+    }
+
+    private bool Valid(Entry e) => e.Own is not null || e.Generation == _atlas.Generation;
+
+    private Entry Upload(SKImage image, int version)
+    {
         using var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var pixmap = bitmap.PeekPixels();
         image.ReadPixels(pixmap);
-        var raylibImage = new Image
+        if (TextureAtlas.Fits(image.Width, image.Height))
+            return new Entry(_atlas.Add(pixmap), version, _atlas.Generation, null) { LastUsed = _frame };
+        var own = OwnTexture(pixmap);
+        return new Entry(new AtlasRegion(own, new RectF(0, 0, 1, 1)), version, 0, own) { LastUsed = _frame };
+    }
+
+    private static unsafe Texture2D OwnTexture(SKPixmap pixmap)
+    {
+        var texture = Raylib.LoadTextureFromImage(new Image
         {
-            Data = (void*)pixmap.GetPixels(),
-            Width = pixmap.Width,
-            Height = pixmap.Height,
-            Mipmaps = 1,
+            Data = (void*)pixmap.GetPixels(), Width = pixmap.Width, Height = pixmap.Height, Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        var texture = Raylib.LoadTextureFromImage(raylibImage);
+        });
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 
-    private class Entry(Texture2D texture, int version)
+    private class Entry(AtlasRegion region, int version, int generation, Texture2D? own)
     {
-        public Texture2D Texture { get; } = texture;
+        public AtlasRegion Region { get; } = region;
         public int Version { get; } = version;
+        public int Generation { get; } = generation;
+        public Texture2D? Own { get; } = own;
         public long LastUsed { get; set; }
+
+        public void Free()
+        {
+            if (Own is { } t) Raylib.UnloadTexture(t);
+        }
     }
 
-    private sealed class TextEntry(Texture2D texture, TextLayout layout, float left, float top, float width, float height) : Entry(texture, 0)
+    private sealed class TextEntry(Entry uploaded, TextLayout layout, RectF placement)
+        : Entry(uploaded.Region, 0, uploaded.Generation, uploaded.Own)
     {
         public TextLayout Layout { get; } = layout;
-        public float Left { get; } = left;
-        public float Top { get; } = top;
-        public float Width { get; } = width;
-        public float Height { get; } = height;
+        public RectF Placement { get; } = placement;
     }
 }
