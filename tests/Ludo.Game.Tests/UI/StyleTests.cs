@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Engine.Animation;
 using Ludo.Engine.Core;
 using Ludo.Engine.Graphics;
 using Ludo.Engine.Input;
@@ -281,5 +282,28 @@ public class StyleTests : UiTest
         Assert.True(hit.HitTest(node.WorldBounds.Center));
         Assert.False(hit.HitTest(node.WorldBounds.Center + new Vector2(80, 0)));
         Assert.Same(hit, Ludo.Engine.Rendering.HitTester.Hit(Root, node.WorldBounds.Center));
+    }
+
+    [Fact]
+    public void A_flash_animation_plays_the_skins_clip_and_jumps_to_its_ends_when_switched()
+    {
+        var node = Root.AddChild(new Node("Flash"));
+        var player = node.AddComponent<Animator>();
+        var clip = new FlashClip("stars", target => [new AnimationClip("Blink", 1f, t => target.LocalRotation = 100 * t)]);
+        node.AddComponent(new UIFlashAnimation
+        {
+            style = new UIFlashStyle { styles = [new FlashStyle { clip = clip }] }, animationKey = "Blink",
+            jumpToEndFrameOnDisable = true, resetToStartOnEnable = true,
+        });
+        Frame();
+        Assert.Equal("Blink", player.CurrentState!.Name);
+        Advance(0.5f);
+        Assert.InRange(node.LocalRotation, 45, 55);
+
+        node.SetActive(false);
+        Assert.Equal(100, node.LocalRotation);
+        node.SetActive(true);
+        Assert.Equal(0, node.LocalRotation);
+        Assert.True(player.IsPlaying);
     }
 }
