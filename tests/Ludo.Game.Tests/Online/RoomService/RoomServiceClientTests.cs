@@ -198,3 +198,40 @@ public class RoomServiceClientTests
         await leaving.WaitFor($"JoinRoomFailed {ReturnCode.ROOM_DOES_NOT_EXIST}");
     }
 }
+
+public class RoomServiceClientConnectionLossTests
+{
+    [Fact]
+    public async Task A_server_that_stops_answering_is_a_server_timeout()
+    {
+        await using var silent = await SilentRoomServer.StartAsync();
+        await using var harness = await RoomServiceHarness.StartAsync();
+        var stranded = harness.Client("stranded", silent.Address);
+        stranded.Service.Settings.ServerTimeout = TimeSpan.FromMilliseconds(800);
+
+        await stranded.On(s => s.Connect());
+
+        await stranded.WaitFor("ConnectedToMaster");
+        await stranded.WaitFor($"Disconnected {DisconnectCause.ServerTimeout}");
+    }
+
+    [Fact]
+    public async Task A_second_connection_of_an_active_member_cannot_join_and_a_flooding_client_is_closed_by_the_server()
+    {
+        await using var harness = await RoomServiceHarness.StartAsync(o => { o.OperationsPerSecond = 5; o.OperationsBurst = 5; });
+        var first = harness.Client("same-user");
+        var second = harness.Client("same-user");
+        await first.On(s => s.Connect());
+        await first.WaitFor("ConnectedToMaster");
+        await first.On(s => s.CreateRoom("r", new RoomOptions(2, MemberTtlMs: 5000, EmptyRoomTtlMs: 5000)));
+        await first.WaitFor("JoinedRoom r as 1");
+
+        await second.On(s => s.Connect());
+        await second.WaitFor("ConnectedToMaster");
+        await second.On(s => s.JoinRoom("r"));
+        await second.WaitFor($"JoinRoomFailed {ReturnCode.ALREADY_ACTIVE_MEMBER}");
+
+        await first.On(s => { for (var i = 0; i < 20; i++) s.Rpc("Spam", RpcTarget.All, i); });
+        await first.WaitFor($"Disconnected {DisconnectCause.DisconnectByServer}");
+    }
+}
