@@ -1,0 +1,105 @@
+using Ludo.Engine.Core;
+using Ludo.Engine.Storage;
+using Zorvik;
+using ZorvikUiFramework;
+
+namespace Ludo.Game.Tests.Account;
+
+public sealed class PlayerPreferenceTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("prefs-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Absent_keys_read_as_their_defaults()
+    {
+        using var _ = new EngineContext().Enter();
+
+        Assert.Equal("Player", PlayerPreference.playerName);
+        Assert.Equal("", PlayerPreference.playfabID);
+        Assert.Equal("", PlayerPreference.gameConfig);
+        Assert.Equal(0, PlayerPreference.avatarIndex);
+        Assert.Equal(-1, PlayerPreference.coins);
+        Assert.Equal(0, PlayerPreference.playerXP);
+        Assert.False(PlayerPreference.isSFXEnabled);
+        Assert.True(PlayerPreference.isVoiceSFXEnabled);
+        Assert.False(PlayerPreference.isMusicEnabled);
+        Assert.False(PlayerPreference.isLoggedIn);
+        Assert.Equal(LoginType.None, PlayerPreference.loginType);
+        Assert.Equal(LanguageCode.en, PlayerPreference.defaultSelectedLangCode);
+    }
+
+    [Fact]
+    public void Booleans_are_stored_as_1_or_0_and_only_1_reads_true_and_enumerations_by_name()
+    {
+        using var context = new EngineContext().Enter();
+        var store = EngineContext.Current.Preferences;
+
+        PlayerPreference.didRate = true;
+        PlayerPreference.loginType = LoginType.Guest;
+        PlayerPreference.defaultSelectedLangCode = LanguageCode.ta;
+        Assert.Equal(1, store.GetInt(PlayerPreference.DID_RATE_KEY));
+        Assert.Equal("Guest", store.GetString(PlayerPreference.LOGIN_TYPE_KEY));
+        Assert.Equal("ta", store.GetString(PlayerPreference.DEFAULT_LANG_CODE_KEY));
+
+        store.SetInt(PlayerPreference.VOICE_SFX_ENABLED_KEY, 2);
+        store.SetString(PlayerPreference.LOGIN_TYPE_KEY, "Facebook");
+        Assert.False(PlayerPreference.isVoiceSFXEnabled);
+        Assert.Equal(LoginType.None, PlayerPreference.loginType);
+    }
+
+    [Fact]
+    public void First_launch_wipes_the_store_once_and_turns_the_sound_on_with_no_avatar()
+    {
+        using var _ = new EngineContext().Enter();
+        PlayerPreference.playerName = "left over";
+
+        PlayerPreference.SetupGamePreferenceOnFirstLaunch();
+
+        Assert.Equal("Player", PlayerPreference.playerName);
+        Assert.True(PlayerPreference.isSFXEnabled && PlayerPreference.isMusicEnabled && PlayerPreference.isVoiceSFXEnabled);
+        Assert.Equal(-1, PlayerPreference.avatarIndex);
+        Assert.Equal(1, EngineContext.Current.Preferences.GetInt(PlayerPreference.FIRST_LAUNCH_KEY));
+
+        PlayerPreference.playerName = "Asha";
+        PlayerPreference.isMusicEnabled = false;
+        PlayerPreference.SetupGamePreferenceOnFirstLaunch();
+
+        Assert.Equal("Asha", PlayerPreference.playerName);
+        Assert.False(PlayerPreference.isMusicEnabled);
+    }
+
+    [Fact]
+    public void The_stored_file_of_a_run_is_read_back_by_the_next_run_and_saving_again_changes_no_byte()
+    {
+        var path = Path.Combine(_folder, "prefs.json");
+
+        new EngineContext("first run", PreferenceStore.Open(path)).Run(() =>
+        {
+            PlayerPreference.SetupGamePreferenceOnFirstLaunch();
+            PlayerPreference.playerName = "Zoë";
+            PlayerPreference.coins = 250;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.isMusicEnabled = false;
+            PlayerPreference.gameConfig = """{"_configVersion":3,"_dataSample":7}""";
+            PlayerPreference.Save();
+        });
+        var firstBytes = File.ReadAllBytes(path);
+
+        new EngineContext("second run", PreferenceStore.Open(path)).Run(() =>
+        {
+            PlayerPreference.SetupGamePreferenceOnFirstLaunch();
+            Assert.Equal("Zoë", PlayerPreference.playerName);
+            Assert.Equal(250, PlayerPreference.coins);
+            Assert.Equal(LoginType.Guest, PlayerPreference.loginType);
+            Assert.False(PlayerPreference.isMusicEnabled);
+            Assert.True(PlayerPreference.isSFXEnabled);
+            Assert.Equal(-1, PlayerPreference.avatarIndex);
+            Assert.Equal(3, Zorvik.Game.config.configVersion);
+            PlayerPreference.Save();
+        });
+
+        Assert.Equal(firstBytes, File.ReadAllBytes(path));
+    }
+}
