@@ -104,6 +104,7 @@ public sealed partial class GameManager
                 PawnCreated?.Invoke(pawn);
                 pawn.SetProperties(j + 4 * i, player.team, teamColors[(int)player.team], GetPositionForBase((int)player.team, j), player.IsLocalPlayer);
                 player.pawns.Add(pawn);
+                _pawnById[pawn.id] = pawn;
             }
         }
     }

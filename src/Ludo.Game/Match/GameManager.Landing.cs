@@ -34,14 +34,14 @@ public sealed partial class GameManager
     }
 
     /// <summary>The number of pawns on the tile is not one.</summary>
-    public bool HasMultiplePawnsAtTile(int tileId) => LandingRules.CountOnTile(Spots(), tileId, Routes) != 1;
+    public bool HasMultiplePawnsAtTile(int tileId) => LandingRules.CountOnTile(Spots(), tileId) != 1;
 
     /// <summary>Every pawn on the tile belongs to the current seat's corner.</summary>
     public bool IsFriendlyPawn(int tileId)
     {
         var corner = GetCurrentPlayer().team;
         foreach (var p in Spots())
-            if (LandingLandsOn(p, tileId) && p.Corner != corner) return false;
+            if (LandingRules.IsOn(p, tileId) && p.Corner != corner) return false;
         return true;
     }
 
@@ -49,7 +49,7 @@ public sealed partial class GameManager
     public void SendOthersHome(int tileId, Pawn pawn)
     {
         SoundManager.instance?.PlayOneShot(AudioClips.PawnHitsOpponent, 1);
-        var count = LandingRules.CollectVictims(Spots(), tileId, pawn.team, Routes, _victims);
+        var count = LandingRules.CollectVictims(Spots(), tileId, pawn.team, _victims);
         _capturedOnTheirWay = count;
         _capturedPawnBackCallback ??= CapturedPawnBack;
         for (var i = 0; i < count; i++)
@@ -69,9 +69,8 @@ public sealed partial class GameManager
         var tile = GetTile(tileId);
         if (tile is null) return;
         _tilePawns.Clear();
-        for (var s = 0; s < NumberOfPlayers; s++)
-            foreach (var p in players[s].pawns)
-                if (p != leaving && p.isAlive && !p.reachedHome && Routes.TileAt(p.team, p.indexOfPath) == tileId) _tilePawns.Add(p);
+        foreach (var spot in Spots())
+            if (spot.TileId == tileId && spot.Id != leaving?.id) _tilePawns.Add(GetPawn(spot.Id)!);
         foreach (var p in _tilePawns) p.AnchoredPosition = tile.AnchoredPosition + p.offSet;
         var n = _tilePawns.Count;
         if (n is >= 2 and <= 4)
@@ -167,7 +166,7 @@ public sealed partial class GameManager
     public Pawn? FindOpportunitiesToKill(List<Pawn> alivePawns)
     {
         Span<PawnSpot> candidates = stackalloc PawnSpot[alivePawns.Count];
-        for (var i = 0; i < alivePawns.Count; i++) candidates[i] = SpotOf(alivePawns[i]);
+        for (var i = 0; i < alivePawns.Count; i++) candidates[i] = SpotOf(alivePawns[i], Routes);
         var id = BotRules.FindOpportunitiesToKill(candidates, Spots(), _roll, Routes);
         return id >= 0 ? GetPawn(id) : null;
     }
@@ -188,8 +187,6 @@ public sealed partial class GameManager
             if (p.team == team) return p;
         return null;
     }
-
-    private bool LandingLandsOn(in PawnSpot p, int tileId) => LandingRules.IsOn(p, tileId, Routes);
 
     /// <summary>Calls the pending completion once and clears it.</summary>
     private void CompletePending(bool stillToDecide)

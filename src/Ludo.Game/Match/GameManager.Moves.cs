@@ -34,13 +34,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The pawn with this id among the seats' pawns, or null.</summary>
-    public Pawn? GetPawn(int pawnid)
-    {
-        foreach (var player in players)
-            foreach (var pawn in player.pawns)
-                if (pawn.id == pawnid) return pawn;
-        return null;
-    }
+    public Pawn? GetPawn(int pawnid) => pawnid >= 0 && pawnid < _pawnById.Length ? _pawnById[pawnid] : null;
 
     /// <summary>A pawn on the board walks the current roll; a pawn in base comes out.</summary>
     internal void StartMove(Pawn pawn)

@@ -24,6 +24,8 @@ public sealed partial class GameManager : Component
     public const float BOT_TURN_DELAY = 3f;
 
     private readonly PawnSpot[] _spots = new PawnSpot[16];
+    private readonly Pawn?[] _pawnById = new Pawn?[16];
+    private int _spotCount = -1;
 
     /// <summary>The match controller of the current client, or null.</summary>
     public static GameManager? instance => EngineContext.CurrentOrNull?.Get<GameManager>();
@@ -178,19 +180,30 @@ public sealed partial class GameManager : Component
     /// <summary>Marks a seat as played by the bot (or not).</summary>
     public void SetAI(int seat, bool isAI) => players[seat].IsAI = isAI;
 
-    /// <summary>The pawns of the seats in play as the rules see them, seat then slot order; returns how many.</summary>
-    internal int FillSpots(Span<PawnSpot> spots)
+    /// <summary>
+    /// The pawns of the seats in play as the rules see them, seat then slot order. Kept until a pawn's state changes;
+    /// read it before anything that moves a pawn.
+    /// </summary>
+    internal ReadOnlySpan<PawnSpot> Spots()
     {
-        var n = 0;
-        for (var s = 0; s < NumberOfPlayers; s++)
-            foreach (var pawn in players[s].pawns)
-                spots[n++] = SpotOf(pawn);
-        return n;
+        if (_spotCount < 0 || _spotsFor != NumberOfPlayers)
+        {
+            var n = 0;
+            for (var s = 0; s < NumberOfPlayers; s++)
+                foreach (var pawn in players[s].pawns)
+                    _spots[n++] = SpotOf(pawn, Routes);
+            _spotCount = n;
+            _spotsFor = NumberOfPlayers;
+        }
+        return _spots.AsSpan(0, _spotCount);
     }
 
-    internal static PawnSpot SpotOf(Pawn pawn) => new(pawn.id, pawn.team, pawn.indexOfPath, pawn.isAlive, pawn.reachedHome);
+    private int _spotsFor;
 
-    private ReadOnlySpan<PawnSpot> Spots() => _spots.AsSpan(0, FillSpots(_spots));
+    internal void OnPawnStateChanged() => _spotCount = -1;
+
+    internal static PawnSpot SpotOf(Pawn pawn, RouteTable routes) =>
+        PawnSpot.Of(pawn.id, pawn.team, pawn.indexOfPath, pawn.isAlive, pawn.reachedHome, routes);
 
     private ProfileController? ProfileFor(Team corner) => corner switch
     {

@@ -54,12 +54,36 @@ public sealed class Pawn : Node
     public Color teamColor => _teamColor;
 
     /// <summary>Route position: 0..55 on the board, 56 home; stale while in base.</summary>
-    public int indexOfPath;
+    public int indexOfPath
+    {
+        get;
+        set
+        {
+            field = value;
+            _game?.OnPawnStateChanged();
+        }
+    }
 
     /// <summary>Has left its base (stays true at home).</summary>
-    public bool isAlive;
+    public bool isAlive
+    {
+        get;
+        set
+        {
+            field = value;
+            _game?.OnPawnStateChanged();
+        }
+    }
 
-    public bool reachedHome;
+    public bool reachedHome
+    {
+        get;
+        set
+        {
+            field = value;
+            _game?.OnPawnStateChanged();
+        }
+    }
 
     /// <summary>The marker shown while the pawn may be tapped.</summary>
     public Node playableIndicator { get; }
@@ -134,6 +158,7 @@ public sealed class Pawn : Node
     {
         this.id = id;
         this.team = team;
+        _game?.OnPawnStateChanged();
         _teamColor = color;
         indexOfPath = 0;
         isAlive = false;

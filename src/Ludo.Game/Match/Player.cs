@@ -156,8 +156,7 @@ public sealed class Player
     {
         var game = Game;
         if (game.alreadyPlayedThisRound && (game.IsOnline || !canPlay)) return;
-        Span<PawnSpot> all = stackalloc PawnSpot[16];
-        all = all[..game.FillSpots(all)];
+        var all = game.Spots();
         var choice = BotRules.Decide(SeatSpots(all), all, game.roll, game.Routes, game.random);
         Play(choice);
     }
@@ -166,7 +165,7 @@ public sealed class Player
     public void MoveBestPawnThatCantKill(List<Pawn> alivePawns)
     {
         Span<PawnSpot> candidates = stackalloc PawnSpot[alivePawns.Count];
-        for (var i = 0; i < alivePawns.Count; i++) candidates[i] = GameManager.SpotOf(alivePawns[i]);
+        for (var i = 0; i < alivePawns.Count; i++) candidates[i] = GameManager.SpotOf(alivePawns[i], Game.Routes);
         Play(BotRules.MoveBestPawnThatCantKill(candidates, Game.roll, Game.random));
     }
 
@@ -182,7 +181,7 @@ public sealed class Player
     public void MoveFarthestPawn(List<Pawn> alivePawns)
     {
         Span<PawnSpot> candidates = stackalloc PawnSpot[alivePawns.Count];
-        for (var i = 0; i < alivePawns.Count; i++) candidates[i] = GameManager.SpotOf(alivePawns[i]);
+        for (var i = 0; i < alivePawns.Count; i++) candidates[i] = GameManager.SpotOf(alivePawns[i], Game.Routes);
         Play(new BotChoice(BotAction.Move, BotRules.MoveFarthestPawn(candidates, Game.random)));
     }
 

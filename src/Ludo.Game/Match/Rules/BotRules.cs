@@ -48,7 +48,7 @@ public static class BotRules
             if (routes.IsSafe(tile)) continue;
             var hits = 0;
             foreach (ref readonly var p in allPawns)
-                if (p.Corner != c.Corner && LandingRules.IsOn(p, tile, routes)) hits++;
+                if (p.Corner != c.Corner && p.TileId == tile) hits++;
             if (hits >= 1 && hits >= bestCount)
             {
                 best = c.Id;

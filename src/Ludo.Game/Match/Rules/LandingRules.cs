@@ -16,17 +16,14 @@ public enum LandingOutcome
 /// <summary>Captures, stacks and safe tiles. "A pawn on tile t" means on the board and standing on t by its own route.</summary>
 public static class LandingRules
 {
-    /// <summary>The tile a pawn on the board stands on.</summary>
-    public static int TileOf(in PawnSpot pawn, RouteTable routes) => routes.TileAt(pawn.Corner, pawn.IndexOfPath);
-
-    public static bool IsOn(in PawnSpot pawn, int tileId, RouteTable routes) => pawn.OnBoard && TileOf(pawn, routes) == tileId;
+    public static bool IsOn(in PawnSpot pawn, int tileId) => tileId >= 0 && pawn.TileId == tileId;
 
     /// <summary>Pawns (of the seats in <paramref name="pawns"/>) standing on <paramref name="tileId"/>.</summary>
-    public static int CountOnTile(ReadOnlySpan<PawnSpot> pawns, int tileId, RouteTable routes)
+    public static int CountOnTile(ReadOnlySpan<PawnSpot> pawns, int tileId)
     {
         var n = 0;
         foreach (ref readonly var p in pawns)
-            if (IsOn(p, tileId, routes)) n++;
+            if (IsOn(p, tileId)) n++;
         return n;
     }
 
@@ -40,7 +37,7 @@ public static class LandingRules
         var friendly = true;
         foreach (ref readonly var p in pawns)
         {
-            if (!IsOn(p, tileId, routes)) continue;
+            if (!IsOn(p, tileId)) continue;
             onTile++;
             if (p.Corner != currentCorner) friendly = false;
         }
@@ -53,11 +50,11 @@ public static class LandingRules
     /// Writes the ids of the pawns on <paramref name="tileId"/> of a corner other than <paramref name="capturer"/> into
     /// <paramref name="victims"/>, in seat and slot order (the order of <paramref name="pawns"/>); returns how many.
     /// </summary>
-    public static int CollectVictims(ReadOnlySpan<PawnSpot> pawns, int tileId, Team capturer, RouteTable routes, Span<int> victims)
+    public static int CollectVictims(ReadOnlySpan<PawnSpot> pawns, int tileId, Team capturer, Span<int> victims)
     {
         var n = 0;
         foreach (ref readonly var p in pawns)
-            if (p.Corner != capturer && IsOn(p, tileId, routes)) victims[n++] = p.Id;
+            if (p.Corner != capturer && IsOn(p, tileId)) victims[n++] = p.Id;
         return n;
     }
 }

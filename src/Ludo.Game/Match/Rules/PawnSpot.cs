@@ -1,7 +1,10 @@
 namespace Zorvik.Ludo;
 
-/// <summary>Where one pawn stands, as the rules see it: the pawn's id, its corner and the pawn's two flags.</summary>
-public readonly record struct PawnSpot(int Id, Team Corner, int IndexOfPath, bool IsAlive, bool ReachedHome)
+/// <summary>
+/// Where one pawn stands, as the rules see it: the pawn's id, its corner, its route position, its two flags and the
+/// tile it stands on (-1 in base or home).
+/// </summary>
+public readonly record struct PawnSpot(int Id, Team Corner, int IndexOfPath, bool IsAlive, bool ReachedHome, int TileId)
 {
     /// <summary>Seat that owns the pawn (pawn ids are 4 x seat + slot).</summary>
     public int Seat => Id / 4;
@@ -19,9 +22,14 @@ public readonly record struct PawnSpot(int Id, Team Corner, int IndexOfPath, boo
     /// <summary>The looser test of the playable check: alive and position + roll below 57 (home pawns never pass it).</summary>
     public bool IsPlayable(int roll) => IsAlive && IndexOfPath + roll < BoardData.HOME_POSITION + 1;
 
-    public static PawnSpot InBaseAt(int id, Team corner) => new(id, corner, 0, false, false);
+    /// <summary>A pawn with these flags, its tile looked up on <paramref name="routes"/>.</summary>
+    public static PawnSpot Of(int id, Team corner, int indexOfPath, bool isAlive, bool reachedHome, RouteTable routes) =>
+        new(id, corner, indexOfPath, isAlive, reachedHome, isAlive && !reachedHome ? routes.TileAt(corner, indexOfPath) : -1);
 
-    public static PawnSpot OnBoardAt(int id, Team corner, int indexOfPath) => new(id, corner, indexOfPath, true, false);
+    /// <summary>A pawn in base; <paramref name="indexOfPath"/> is the stale position it keeps there.</summary>
+    public static PawnSpot InBaseAt(int id, Team corner, int indexOfPath = 0) => new(id, corner, indexOfPath, false, false, -1);
 
-    public static PawnSpot Home(int id, Team corner) => new(id, corner, BoardData.HOME_POSITION, true, true);
+    public static PawnSpot OnBoardAt(int id, Team corner, int indexOfPath, RouteTable routes) => Of(id, corner, indexOfPath, true, false, routes);
+
+    public static PawnSpot Home(int id, Team corner) => new(id, corner, BoardData.HOME_POSITION, true, true, -1);
 }
