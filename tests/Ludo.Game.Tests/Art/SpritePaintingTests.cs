@@ -60,5 +60,17 @@ public class SpritePaintingTests
         Assert.True(touching == 0, $"{sprite} has {touching} solid pixels on its outer edge.");
     }
 
+    // Slices must leave a middle to stretch and fall on whole pixels (a fractional cut shows as a seam).
+    [Theory]
+    [MemberData(nameof(SpriteNames))]
+    public void Nine_slice_borders_are_whole_pixels_with_a_middle_left(string key)
+    {
+        var sprite = Find(key);
+        var b = sprite.Border;
+        if (b.IsEmpty) return;
+        Assert.True(b.Left + b.Right < sprite.Width && b.Top + b.Bottom <= sprite.Height, $"{sprite} borders {b} leave no middle");
+        Assert.All(new[] { b.Left, b.Top, b.Right, b.Bottom }, v => Assert.Equal(MathF.Round(v), v));
+    }
+
     private static int Opaque(SKBitmap b, int x, int y) => b.GetPixel(x, y).Alpha > 128 ? 1 : 0;
 }

@@ -19,7 +19,7 @@ public static class UiArt
             c.FillRoundedRect(0, 0, size, size - 6, radius, edge);
             c.FillRoundedRectGradient(5, 5, size - 10, size - 16, radius - 5, fill.Lighten(0.1f), fill.Darken(0.06f));
             c.StrokeRoundedRect(7, 7, size - 14, size - 20, radius - 7, 2, Color.White.Fade(0.35f));
-        }, new SpriteBorder(radius + 6, radius + 6, radius + 6, radius + 12));
+        }, Whole(radius + 6, radius + 6, radius + 6, radius + 12));
 
     /// <summary>A sunken well inside a panel (lists, text fields); stretches by nine-slice.</summary>
     public static Sprite Inset(string name, Color fill, int size = 96, float radius = 20) =>
@@ -27,7 +27,7 @@ public static class UiArt
         {
             c.FillRoundedRect(0, 0, size, size, radius, fill.Darken(0.2f));
             c.FillRoundedRectGradient(0, 4, size, size - 4, radius, fill.Darken(0.05f), fill.Lighten(0.05f));
-        }, new SpriteBorder(radius + 4, radius + 6, radius + 4, radius + 4));
+        }, Whole(radius + 4, radius + 6, radius + 4, radius + 4));
 
     /// <summary>A speech bubble with its tail at the bottom left; stretches by nine-slice (the tail stays in its corner).</summary>
     public static Sprite ChatBubble(string name, Color fill, Color edge, int size = 128) =>
@@ -52,7 +52,7 @@ public static class UiArt
             c.FillRoundedRectGradient(2, 0, width - 4, height - lip * 1.8f, r, face.Lighten(0.22f), face.Darken(0.04f));
             c.FillRoundedRect(r * 0.5f, height * 0.07f, width - r, height * 0.28f, height * 0.14f, Color.White.Fade(0.32f));
             c.StrokeRoundedRect(3, 1, width - 6, height - lip * 1.8f - 2, r - 1, 2, face.Darken(0.45f).Fade(0.6f));
-        }, new SpriteBorder(height * 0.45f, height * 0.4f, height * 0.45f, height * 0.45f));
+        }, Whole(height * 0.45f, height * 0.4f, height * 0.45f, height * 0.45f));
 
     /// <summary>A round button for a single icon.</summary>
     public static Sprite RoundButton(string name, Color face, int size = 96) =>
@@ -91,7 +91,7 @@ public static class UiArt
             var r = height / 2f;
             c.FillRoundedRect(0, 0, width, height, r, color.Darken(0.3f));
             c.FillRoundedRect(2, 4, width - 4, height - 6, r - 2, color);
-        }, new SpriteBorder(height / 2f + 2, 0, height / 2f + 2, 0));
+        }, Whole(height / 2f + 2, 0, height / 2f + 2, 0));
 
     /// <summary>The filled part of a slider; stretches horizontally by nine-slice.</summary>
     public static Sprite SliderFill(string name, Color color, int width = 96, int height = 28) =>
@@ -100,7 +100,7 @@ public static class UiArt
             var r = height / 2f;
             c.FillRoundedRectGradient(2, 2, width - 4, height - 4, r - 2, color.Lighten(0.25f), color.Darken(0.1f));
             c.FillRoundedRect(r, 5, width - 2 * r, height * 0.22f, height * 0.11f, Color.White.Fade(0.35f));
-        }, new SpriteBorder(height / 2f + 2, 0, height / 2f + 2, 0));
+        }, Whole(height / 2f + 2, 0, height / 2f + 2, 0));
 
     /// <summary>The slider's knob.</summary>
     public static Sprite SliderHandle(string name, Color color, int size = 56) =>
@@ -293,6 +293,10 @@ public static class UiArt
         c.FillCircleGradient(116, 86, 6.5f, Color.FromHex("#8FF0A4"), Color.FromHex("#1E9E4A"));
         c.FillCircle(77, 75, 3, Color.White.Fade(0.8f));
     }
+
+    // Slices on whole pixels: a fractional cut is drawn with soft edges on both sides and shows as a seam.
+    private static SpriteBorder Whole(float left, float top, float right, float bottom) =>
+        new(MathF.Ceiling(left), MathF.Ceiling(top), MathF.Ceiling(right), MathF.Ceiling(bottom));
 
     // A tiny deterministic generator so the confetti comes out the same on every run and every machine.
     private struct Lcg(uint seed)
