@@ -45,7 +45,7 @@ public sealed record GameData
     public bool useTestAds { get; init; }
     public bool useAnalytics { get; init; }
 
-    /// <summary>Name of the background music track; the sound manager synthesises and plays it.</summary>
+    /// <summary>Resource path of the background music, loaded through the sound library.</summary>
     public string backgroundMusicClip { get; init; } = "";
 
     /// <summary>The avatars a guest can pick; an avatar is identified everywhere by its index here.</summary>

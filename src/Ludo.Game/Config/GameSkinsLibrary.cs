@@ -1,11 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using ZorvikUiFramework;
 
 namespace Zorvik;
 
 /// <summary>
 /// The skins packaged with the app (Content/Skins/skinN.json): the authored record of each skin with its avatars drawn
-/// from their looks. Secrets (signing passwords, the voice-chat key) are never authored; they come from settings.
+/// from their looks and its interface atlas painted in the skin's palette. Secrets (signing passwords, the voice-chat key) are never authored; they come from settings.
 /// </summary>
 public static class GameSkinsLibrary
 {
@@ -52,7 +53,7 @@ public static class GameSkinsLibrary
             skinIndex = index,
             guestAvatars = guestAvatars,
             onlineFakePlayerAvatars = onlineAvatars,
-            assetsCollection = file.assets with { sampleSprite = guestAvatars.FirstOrDefault() },
+            assetsCollection = file.assets with { sampleSprite = guestAvatars.FirstOrDefault(), atlasSprites = UiSprites.Build(index).All },
             keystorePass = setting(KeystorePassSetting(index)) ?? "",
             keyaliasPass = setting(KeyaliasPassSetting(index)) ?? "",
             vivoxTokenKey = string.IsNullOrEmpty(vivoxKey) ? GameData.VIVOX_PLACEHOLDER : vivoxKey,

@@ -30,6 +30,8 @@ public class PackagedSkinsTests
         var avatarNames = data.guestAvatars.Concat(data.onlineFakePlayerAvatars).Select(a => a!.Name).ToList();
         Assert.Equal(avatarNames.Count, avatarNames.Distinct().Count());
         Assert.False(string.IsNullOrWhiteSpace(data.assetsCollection.hindiFontAsset));
+        Assert.NotEmpty(data.assetsCollection.atlasSprites);
+        Assert.NotNull(SoundLibrary.Load(data.backgroundMusicClip));
     }
 
     [Fact]
