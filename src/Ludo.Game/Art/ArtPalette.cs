@@ -25,5 +25,4 @@ public static class ArtPalette
     public static readonly Color FrameLight = Color.FromHex("#B9835A");
     public static readonly Color FrameDark = Color.FromHex("#7A4E2F");
     public static readonly Color Ink = Color.FromHex("#3A2E28");
-    public static readonly Color Shadow = new(0.1f, 0.06f, 0.03f, 0.35f);
 }

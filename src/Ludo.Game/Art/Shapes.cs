@@ -20,28 +20,6 @@ public static class Shapes
         return result;
     }
 
-    /// <summary>A regular polygon, the first corner at <paramref name="startDegrees"/> (clockwise from the x axis).</summary>
-    public static Vector2[] Regular(float cx, float cy, float radius, int sides, float startDegrees = -90f)
-    {
-        var result = new Vector2[sides];
-        for (var i = 0; i < sides; i++)
-        {
-            var a = (startDegrees + i * 360f / sides) * MathF.PI / 180f;
-            result[i] = new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a));
-        }
-        return result;
-    }
-
-    /// <summary>Points along an arc, for building outlines that mix straight and round parts.</summary>
-    public static IEnumerable<Vector2> Arc(float cx, float cy, float rx, float ry, float startDegrees, float sweepDegrees, int steps = 12)
-    {
-        for (var i = 0; i <= steps; i++)
-        {
-            var a = (startDegrees + sweepDegrees * i / steps) * MathF.PI / 180f;
-            yield return new Vector2(cx + rx * MathF.Cos(a), cy + ry * MathF.Sin(a));
-        }
-    }
-
     /// <summary>A block arrow pointing right, centred on (cx, cy), <paramref name="length"/> long.</summary>
     public static Vector2[] Arrow(float cx, float cy, float length, float width)
     {

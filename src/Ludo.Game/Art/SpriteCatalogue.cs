@@ -20,8 +20,6 @@ public sealed class SpriteCatalogue
     /// <summary>Every sprite in the order they were given.</summary>
     public IReadOnlyList<Sprite> All => _ordered;
 
-    public IEnumerable<string> Names => _ordered.Select(s => s.Name);
-
     /// <summary>The sprite with that exact name, or null.</summary>
     public Sprite? Find(string name) => _sprites.GetValueOrDefault(name);
 
