@@ -10,11 +10,11 @@ namespace Ludo.Engine.Desktop.Window;
 
 /// <summary>
 /// Draws a draw list on the GPU with raylib's batched immediate mode: every quad, triangle and text is a textured
-/// polygon in premultiplied alpha; clips are scissor rectangles.
+/// polygon in premultiplied alpha; clips are scissor rectangles. Everything is sent as quads (a triangle repeats its
+/// last corner), because raylib resets the texture of a batch whenever the primitive mode changes.
 /// </summary>
 public sealed class RaylibRenderer(TextureCache textures)
 {
-    private const int RL_TRIANGLES = 0x0004;
     private const int RL_QUADS = 0x0007;
     private const int CORNER_SEGMENTS = 8;
 
@@ -92,7 +92,15 @@ public sealed class RaylibRenderer(TextureCache textures)
         var quarters = Math.Clamp((int)MathF.Ceiling(scale * 4f - 0.01f), 1, 32);
         var (region, placement, layout) = textures.Text(block, quarters);
         var (x, y) = TextPlacement.TopLeft(layout, block, c.Rect);
-        Quad(region.Texture, c.Transform, new RectF(x + placement.X, y + placement.Y, placement.Width, placement.Height), region.Uv, new Color(1, 1, 1, c.Color.A));
+        var rect = new RectF(x + placement.X, y + placement.Y, placement.Width, placement.Height);
+        var m = c.Transform;
+        if (m.M12 == 0 && m.M21 == 0)
+        {
+            // Unrotated text lands on whole pixels, or filtering blurs it.
+            var corner = Vector2.Transform(rect.Min, m);
+            m.Translation += new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y)) - corner;
+        }
+        Quad(region.Texture, m, rect, region.Uv, new Color(1, 1, 1, c.Color.A));
     }
 
     private void DrawTriangles(DrawList list, in DrawCommand c)
@@ -100,14 +108,14 @@ public sealed class RaylibRenderer(TextureCache textures)
         var region = c.Sprite is null ? White() : textures.Sprite(c.Sprite, 1);
         Use(region.Texture);
         var (cr, cg, cb, ca) = Premultiplied(c.Color);
-        Rlgl.Begin(RL_TRIANGLES);
+        Rlgl.Begin(RL_QUADS);
         Rlgl.Color4ub(cr, cg, cb, ca);
         for (var i = 0; i + 2 < c.VertexCount; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            for (var k = 0; k < 3; k++)
+            Rlgl.CheckRenderBatchLimit(4);
+            for (var k = 0; k < 4; k++)
             {
-                var v = list.Vertices[c.VertexStart + i + k];
+                var v = list.Vertices[c.VertexStart + i + Math.Min(k, 2)];
                 var uv = region.Map(new RectF(v.Uv.X, v.Uv.Y, 0, 0));
                 Vertex(v.Position, uv.X, uv.Y);
             }
@@ -127,15 +135,16 @@ public sealed class RaylibRenderer(TextureCache textures)
         if (c.StrokeWidth <= 0)
         {
             var center = Vector2.Transform(r.Center, c.Transform);
-            Rlgl.Begin(RL_TRIANGLES);
+            Rlgl.Begin(RL_QUADS);
             Rlgl.Color4ub(cr, cg, cb, ca);
             for (var i = 0; i < _outline.Count; i++)
             {
-                Rlgl.CheckRenderBatchLimit(3);
+                Rlgl.CheckRenderBatchLimit(4);
                 var a = Vector2.Transform(_outline[i], c.Transform);
                 var b = Vector2.Transform(_outline[(i + 1) % _outline.Count], c.Transform);
                 Vertex(center, wu, wv);
                 Vertex(a, wu, wv);
+                Vertex(b, wu, wv);
                 Vertex(b, wu, wv);
             }
             Rlgl.End();
