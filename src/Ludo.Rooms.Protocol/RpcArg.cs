@@ -39,9 +39,6 @@ public readonly record struct RpcArg
     public static RpcArg String(string value) => new(RpcArgKind.String, 0, value ?? throw new ArgumentNullException(nameof(value)));
     public static RpcArg Member(int memberNumber) => new(RpcArgKind.Member, memberNumber, null);
 
-    /// <summary>Size this argument adds to a frame, for limits; a rough upper bound.</summary>
-    public int ApproximateBytes => Kind == RpcArgKind.String ? Text!.Length * 3 + 2 : 12;
-
     public override string ToString() => Kind switch
     {
         RpcArgKind.Int => Number.ToString(System.Globalization.CultureInfo.InvariantCulture),

@@ -26,8 +26,6 @@ internal sealed class RoomDirectory
 
     public RoomsOptions Options => _options.CurrentValue;
 
-    public int RoomCount => _rooms.Count;
-
     public Room? Find(string name) => _rooms.TryGetValue(name, out var room) ? room : null;
 
     /// <summary>Registers a new room under the name (a fresh one when null); null when the name is taken.</summary>
