@@ -18,6 +18,7 @@ public static class IconArt
     [
         "gear", "back", "close", "chat", "music", "music_off", "sound", "sound_off", "friends", "leaderboard",
         "share", "lock", "play", "pause", "info", "plus", "video", "help", "home", "menu", "signal",
+        "edit", "robot", "globe", "phone",
     ];
 
     /// <summary>Names of the coloured item icons; sprite "icon_{name}".</summary>
@@ -37,6 +38,7 @@ public static class IconArt
             "friends" => Friends, "leaderboard" => Leaderboard, "share" => Share, "lock" => Lock, "play" => Play,
             "pause" => Pause, "info" => Info, "plus" => Plus, "video" => Video,
             "help" => Help, "home" => Home, "menu" => Menu, "signal" => Signal,
+            "edit" => Edit, "robot" => Robot, "globe" => Globe, "phone" => Phone,
             _ => null,
         };
         Action<ICanvas>? item = name switch
@@ -215,6 +217,50 @@ public static class IconArt
     private static void Signal(ICanvas c, Color col)
     {
         for (var i = 0; i < 4; i++) c.FillRoundedRect(14 + i * 20, 70 - i * 16, 13, 16 + i * 16, 3, col);
+    }
+
+    private static void Edit(ICanvas c, Color col)
+    {
+        c.Save();
+        c.Translate(50, 50);
+        c.Rotate(45);
+        c.FillRoundedRect(-11, -40, 22, 56, 4, col);
+        c.FillPolygon([new(-11, 20), new(11, 20), new(0, 40)], col);
+        c.Restore();
+        c.DrawLine(new Vector2(14, 88), new Vector2(86, 88), 6, col);
+    }
+
+    private static void Robot(ICanvas c, Color col)
+    {
+        c.DrawLine(new Vector2(50, 10), new Vector2(50, 24), 6, col);
+        c.FillCircle(50, 10, 7, col);
+        c.FillRoundedRect(16, 24, 68, 54, 14, col);
+        c.FillRoundedRect(6, 40, 10, 22, 4, col);
+        c.FillRoundedRect(84, 40, 10, 22, 4, col);
+        var face = col.Darken(0.55f);
+        c.FillCircle(36, 46, 8, face);
+        c.FillCircle(64, 46, 8, face);
+        c.FillRoundedRect(34, 62, 32, 7, 3.5f, face);
+    }
+
+    private static void Globe(ICanvas c, Color col)
+    {
+        c.StrokeCircle(50, 50, 36, 8, col);
+        c.Save();
+        c.Translate(50, 50);
+        c.Scale(0.45f, 1f);
+        c.StrokeCircle(0, 0, 36, 12, col);
+        c.Restore();
+        c.DrawLine(new Vector2(16, 50), new Vector2(84, 50), 7, col);
+        c.DrawLine(new Vector2(22, 32), new Vector2(78, 32), 6, col);
+        c.DrawLine(new Vector2(22, 68), new Vector2(78, 68), 6, col);
+    }
+
+    private static void Phone(ICanvas c, Color col)
+    {
+        c.StrokeRoundedRect(28, 8, 44, 84, 10, 8, col);
+        c.FillRoundedRect(42, 14, 16, 5, 2.5f, col);
+        c.FillCircle(50, 80, 5, col);
     }
 
     // Items.

@@ -218,6 +218,31 @@ public static class UiArt
             c.Restore();
         });
 
+    /// <summary>The game's emblem for the splash screen: a die on a round badge ringed by the four seat colours' pawns.</summary>
+    public static Sprite Logo(string name = "logo", int size = 256) =>
+        new(name, size, size, c =>
+        {
+            var s = size / 256f;
+            c.Save();
+            c.Scale(s, s);
+            c.FillCircle(128, 134, 112, new Color(0, 0, 0, 0.3f));
+            c.FillCircle(128, 128, 112, ArtPalette.FrameDark);
+            c.FillCircleGradient(128, 124, 104, ArtPalette.Square, ArtPalette.BoardFace.Darken(0.08f));
+            for (var k = 0; k < 4; k++)
+                c.FillPie(128, 128, 98, 180f + k * 90f, 90f, ArtPalette.Seat(k + 1).Fade(0.9f));
+            c.FillCircle(128, 128, 70, ArtPalette.Square);
+            // Each pawn stands on its colour's quarter, as on the board.
+            (float X, float Y, int Seat)[] pawns = [(60, 80, 1), (196, 80, 2), (60, 186, 0), (196, 186, 3)];
+            foreach (var (x, y, seat) in pawns)
+                c.DrawSprite(PawnArt.Pawn("logo", ArtPalette.Seat(seat), 40), x - 20, y - 26, 40, 52);
+            c.Save();
+            c.Translate(128, 128);
+            c.Rotate(-12);
+            c.DrawSprite(DiceArt.Face(6, 96), -42, -42, 84, 84);
+            c.Restore();
+            c.Restore();
+        });
+
     /// <summary>A golden crown with jewels for the winner's card.</summary>
     public static Sprite Crown(string name = "crown", int width = 160) =>
         new(name, width, width * 3 / 4, c =>

@@ -30,6 +30,7 @@ public static class UiSpriteNames
     public const string FortuneWheel = "fortune_wheel";
     public const string WheelPointer = "wheel_pointer";
     public const string Crown = "crown";
+    public const string Logo = "logo";
     public const string ResultRays = "result_rays";
     public const string ResultConfetti = "result_confetti";
 

@@ -75,6 +75,7 @@ public static class UiSprites
         UiArt.FortuneWheel(UiSpriteNames.FortuneWheel, [p.Primary, p.Secondary, p.Danger, p.Positive]),
         UiArt.WheelPointer(UiSpriteNames.WheelPointer, p.Danger),
         UiArt.Crown(UiSpriteNames.Crown),
+        UiArt.Logo(UiSpriteNames.Logo),
         UiArt.Rays(UiSpriteNames.ResultRays),
         UiArt.Confetti(UiSpriteNames.ResultConfetti),
         .. IconArt.All(),
