@@ -1,39 +1,17 @@
 using System.Net;
 using System.Net.Sockets;
-using Ludo.Server;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
 using Zorvik.Backend;
 
 namespace Ludo.Game.Tests.Account.Backend;
 
-/// <summary>The client against the real server in-process on loopback, over a SQLite file of its own.</summary>
-public sealed class BackendClientTests : IAsyncLifetime
+/// <summary>The client against the real server in-process on loopback.</summary>
+public sealed class BackendClientTests(TestBackendServer server) : IClassFixture<TestBackendServer>
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("ludo-backend-client-").FullName;
-    private WebApplication _server = null!;
-    private Uri _address = null!;
-
-    public async Task InitializeAsync()
-    {
-        (_server, _address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder => builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Logging:LogLevel:Default"] = "Warning",
-            ["Backend:DataFolder"] = _folder,
-            ["Backend:StartingCoins"] = "500",
-        }));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _server.StopAsync();
-        await _server.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
+    private Uri Address => server.Address;
 
     private async Task<(BackendClient Client, LoginResult Login)> LoginAsync(string customId)
     {
-        var client = new BackendClient(_address);
+        var client = new BackendClient(Address);
         var login = await client.LoginWithCustomIdAsync(customId, createAccount: true);
         Assert.True(login.Success, login.Error?.ToString());
         return (client, login.Value!);
@@ -94,7 +72,7 @@ public sealed class BackendClientTests : IAsyncLifetime
 
         var self = await me.AddFriendAsync(login.PlayFabId);
         Assert.Equal(("InvalidParams", 1001, 400), (self.Error!.Error, self.Error.ErrorCode, self.Error.HttpStatus));
-        using var anonymous = new BackendClient(_address);
+        using var anonymous = new BackendClient(Address);
         Assert.Equal(BackendError.NOT_AUTHENTICATED, (await anonymous.GetTitleDataAsync(null)).Error!.ErrorCode);
         Assert.Equal("AccountNotFound", (await anonymous.LoginWithCustomIdAsync("never-seen", createAccount: false)).Error!.Error);
         Assert.Null(anonymous.SessionTicket);
@@ -135,7 +113,7 @@ public sealed class BackendClientTests : IAsyncLifetime
         });
 
         await SendAsync("while offline");
-        await using (var channel = new PushChannel(_address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50)))
+        await using (var channel = new PushChannel(Address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50)))
         {
             channel.NotificationReceived += received.Add;
             channel.Start();
@@ -150,7 +128,7 @@ public sealed class BackendClientTests : IAsyncLifetime
             Assert.True(received.TryTake(out _, TimeSpan.FromSeconds(10)));
         }
 
-        await using var again = new PushChannel(_address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50));
+        await using var again = new PushChannel(Address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50));
         again.NotificationReceived += received.Add;
         again.Start();
         var redelivered = new List<string>();

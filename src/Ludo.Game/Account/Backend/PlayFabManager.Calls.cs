@@ -1,0 +1,173 @@
+using System.Globalization;
+using Ludo.Engine.Core;
+using Ludo.Engine.Graphics;
+using Zorvik.Backend;
+
+namespace Zorvik;
+
+public sealed partial class PlayFabManager
+{
+    private static readonly AchievementID[] FRIEND_ACHIEVEMENTS = [AchievementID.add1friend, AchievementID.add10friends, AchievementID.add25friends];
+
+    /// <summary>
+    /// Writes one user data entry (private: only the player reads it). Writes go out one after another in call order,
+    /// each retried while reachable up to 6 attempts, so a later value is never overtaken by an earlier one.
+    /// </summary>
+    public void UpdateUserData(string key, string value, bool isPrivateUserData)
+    {
+        if (!CanCall || _client is not { } backend)
+            return;
+        var reachability = Context.Platform.Reachability;
+        var write = new ZorvikUiFramework.UpdateUserData(key, value, isPrivateUserData,
+            async attempt => (await backend.UpdateUserDataAsync(new Dictionary<string, string> { [attempt.key!] = attempt.value! }, attempt.isPrivate)).Success,
+            () => reachability.IsReachable);
+        _userDataWrites = _userDataWrites.ContinueWith(_ => write.SendAsync(), TaskScheduler.Default).Unwrap();
+    }
+
+    /// <summary>Waits until every user data write issued so far has finished (tests, shutdown).</summary>
+    public Task FlushUserDataWritesAsync() => _userDataWrites;
+
+    /// <summary>From the last login's user data, without a request: (true, value), or (false, "") when absent.</summary>
+    public void GetLocalPlayerTitleData(string key, Action<bool, string> callback)
+    {
+        if (completeUserData.TryGetValue(key, out var record))
+            callback(true, record.Value);
+        else
+            callback(false, "");
+    }
+
+    /// <summary>One user data value of a player (other players: public entries only).</summary>
+    public void GetPlayerTitleData(string playfabId, string key, Action<bool, string?> callback) =>
+        SendGuarded(backend => backend.GetUserDataAsync(playfabId, [key]), result =>
+        {
+            if (result.Value is { } answer && answer.Data.TryGetValue(key, out var record))
+                callback(true, record.Value);
+            else
+                callback(false, null);
+        });
+
+    public void SubmitStatistic(string statisticName, int statisticValue) =>
+        SendGuarded(backend => backend.UpdateStatisticsAsync([new PlayerStatistic(statisticName, statisticValue)]));
+
+    public void GetTopPlayersLeaderboard(string leaderboardName, int maxResultsCount, GetLeaderboard callback) =>
+        SendGuarded(backend => backend.GetLeaderboardAsync(leaderboardName, 0, maxResultsCount), result =>
+            callback(result.Success, result.Value?.Leaderboard));
+
+    /// <summary>Sets the display name; on success it becomes the profile's name.</summary>
+    public void UpdateUserTitleDisplayName(string name) =>
+        SendGuarded(backend => backend.UpdateDisplayNameAsync(name), result =>
+        {
+            if (result.Success)
+                PlayerProfile.playerName = name;
+        });
+
+    public void UpdateUserAvatarURL(string url) => SendGuarded(backend => backend.UpdateAvatarUrlAsync(url));
+
+    /// <summary>The guest's avatar: the stored index, or (when none is stored and logged in) the account's avatar address.</summary>
+    public void GetLocalPlayerProfileImage(Action<Sprite?> callback)
+    {
+        if (PlayerPreference.loginType != LoginType.Guest)
+            return;
+        var stored = PlayerProfile.guestAvatarIndex;
+        if (stored < 0 && _loggedIn)
+        {
+            var index = ParseInt(userAccountInfo?.TitleInfo?.AvatarUrl);
+            if (index < 0)
+            {
+                callback(null);
+                return;
+            }
+            PlayerProfile.guestAvatarIndex = index;
+            callback(PlayerProfile.GuestAvatar(index));
+            return;
+        }
+        callback(stored < 0 ? null : PlayerProfile.GuestAvatar(stored));
+    }
+
+    /// <summary>Rebuilds <see cref="FriendIDs"/> from the friends list; on failure it stays as it was.</summary>
+    public void FetchFriends() => GetFriendsList((success, friends) =>
+    {
+        if (!success || friends is null)
+            return;
+        FriendIDs = friends.Select(f => f.FriendPlayFabId).Distinct().ToList();
+        EngineLog.Info("Friend Count found: " + FriendIDs.Count);
+    });
+
+    public void GetFriendsList(GetFriends callback) =>
+        SendGuarded(backend => backend.GetFriendsListAsync(), result => callback(result.Success, result.Value));
+
+    /// <summary>Adds a friend; on success the friend achievements count one step each.</summary>
+    public void AddFriend(string friendPlayfabID) =>
+        SendGuarded(backend => backend.AddFriendAsync(friendPlayfabID), result =>
+        {
+            if (!result.Success)
+                return;
+            if (!FriendIDs.Contains(friendPlayfabID))
+                FriendIDs.Add(friendPlayfabID);
+            foreach (var achievement in FRIEND_ACHIEVEMENTS)
+                achievements.IncrementAchievement(achievement, 1);
+        });
+
+    /// <summary>Removes the id from <see cref="FriendIDs"/> at once, then on the backend.</summary>
+    public void RemoveFriend(string friendPlayfabID, Action<bool, string> callback)
+    {
+        if (!CanCall)
+            return;
+        FriendIDs.Remove(friendPlayfabID);
+        Send(backend => backend.RemoveFriendAsync(friendPlayfabID), result =>
+        {
+            if (result.Success)
+            {
+                EngineLog.Info("Friend removed successfully!");
+                callback(true, "success");
+            }
+            else
+            {
+                callback(false, result.Error!.ErrorMessage);
+                EngineLog.Info("Friend remove failed!");
+            }
+        });
+    }
+
+    /// <summary>Keeps the newest news item in <see cref="titleNewsTitle"/> and <see cref="titleNewsBody"/>; errors are ignored.</summary>
+    public void FetchAndCacheTitleNews() => FetchTitleNews((success, title, body) =>
+    {
+        if (!success)
+            return;
+        titleNewsTitle = title;
+        titleNewsBody = body;
+    });
+
+    public void FetchTitleNews(GetTitleNews callback) =>
+        Send(backend => backend.GetTitleNewsAsync(1), result =>
+        {
+            if (result.Value is [var newest, ..])
+                callback(true, newest.Title, newest.Body);
+            else
+                callback(false, "", "");
+        });
+
+    public void ClaimDailyRewardPrice(int availableReward)
+    {
+        lastReward = availableReward;
+        UpdateUserData(Game.PTD_LASTREWARD, availableReward.ToString(CultureInfo.InvariantCulture), isPrivateUserData: true);
+    }
+
+    /// <summary>Records the claim time (round-trip "O" text).</summary>
+    public void RecordLastClaimedTime(string lastClaimedStr)
+    {
+        lastRewardTime = DateTime.ParseExact(lastClaimedStr, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+        UpdateUserData(Game.PTD_LASTREWARDTIME, lastClaimedStr, isPrivateUserData: true);
+    }
+
+    /// <summary>Accepts an analytics event; nothing is sent.</summary>
+    public void LogEvent(GameEvents eventName, EventBody body)
+    {
+    }
+
+    public void AddUserVirtualCurrency(string currencyCode, int amount) =>
+        SendGuarded(backend => backend.AddVirtualCurrencyAsync(currencyCode, amount));
+
+    public void SubtractUserVirtualCurrency(string currencyCode, int amount) =>
+        SendGuarded(backend => backend.SubtractVirtualCurrencyAsync(currencyCode, amount));
+}
