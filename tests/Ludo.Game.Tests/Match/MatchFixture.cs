@@ -37,6 +37,9 @@ internal sealed class MatchFixture : IDisposable
 
     public Pawn Pawn(int id) => Game.GetPawn(id)!;
 
+    /// <summary>The device is offline, so the profile keeps coins and counters in the local store.</summary>
+    public void Unreachable() => Context.Platform = Context.Platform with { Reachability = new Ludo.Engine.Platform.FixedReachability(false) };
+
     /// <summary>
     /// Puts pawns where a drawn position says: "id:where" pairs separated by spaces, where is a route position 0..55,
     /// "base" or "home" (for example "0:12 1:home 4:base"). Unnamed pawns keep their place.
@@ -61,6 +64,7 @@ internal sealed class MatchFixture : IDisposable
         }
         foreach (var spot in Game.Spots())
             if (spot.TileId >= 0) Game.ArrangePawnsAtTile(spot.TileId);
+        for (var corner = 0; corner < 4; corner++) Game.AdjustHome((Team)corner);
         return this;
     }
 
