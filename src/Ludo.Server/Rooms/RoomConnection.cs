@@ -59,11 +59,22 @@ internal sealed class RoomConnection
     public void Close(int status, string reason)
     {
         if (Interlocked.CompareExchange(ref _closeStatus, status, 0) != 0) return;
-        _closeReason = reason;
+        _closeReason = FitCloseReason(reason);
         _outbox.Writer.TryComplete();
         _closing.Cancel();
         if (status == CloseReason.TOO_SLOW) _sendAbort.Cancel();
         else _sendAbort.CancelAfter(DrainTimeout);
+    }
+
+    // A close description may hold at most 123 UTF-8 bytes; the reason can quote client input.
+    private static string FitCloseReason(string reason)
+    {
+        const int MAX_BYTES = 123;
+        if (System.Text.Encoding.UTF8.GetByteCount(reason) <= MAX_BYTES) return reason;
+        var length = Math.Min(reason.Length, MAX_BYTES - 3);
+        while (System.Text.Encoding.UTF8.GetByteCount(reason.AsSpan(0, length)) > MAX_BYTES - 3) length--;
+        if (length > 0 && char.IsHighSurrogate(reason[length - 1])) length--;
+        return string.Concat(reason.AsSpan(0, length), "...");
     }
 
     /// <summary>Called by the reader once it has stopped reading, so the close handshake may read the peer's answer.</summary>

@@ -13,6 +13,7 @@ public class RoomRobustnessTests
         { "not json", Encoding.UTF8.GetBytes("{nope"), WebSocketMessageType.Text, CloseReason.MALFORMED },
         { "unknown op", Encoding.UTF8.GetBytes("{\"op\":\"explode\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
         { "missing field", Encoding.UTF8.GetBytes("{\"op\":\"join\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
+        { "long bad path", Encoding.UTF8.GetBytes("{\"op\":\"setProps\",\"member\":1,\"props\":{\"" + new string('é', 300) + "\":1}}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
         { "float argument", Encoding.UTF8.GetBytes("{\"op\":\"rpc\",\"method\":\"M\",\"target\":\"All\",\"member\":0,\"args\":[1.5]}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
         { "binary frame", [1, 2, 3], WebSocketMessageType.Binary, CloseReason.MALFORMED },
         { "oversized frame", Encoding.UTF8.GetBytes("{\"op\":\"rpc\",\"method\":\"" + new string('x', 5000) + "\"}"), WebSocketMessageType.Text, CloseReason.TOO_LARGE },
