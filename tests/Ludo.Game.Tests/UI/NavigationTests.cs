@@ -5,7 +5,7 @@ using Ludo.Engine.Scenes;
 using Ludo.Engine.UI;
 using Zorvik;
 using ZorvikUiFramework;
-using PlayFabManager = ZorvikUiFramework.StandIns.PlayFabManager;
+using PlayFabManager = Zorvik.PlayFabManager;
 
 namespace Ludo.Game.Tests.UI;
 
