@@ -32,6 +32,16 @@ public class DialogTests : UiTest
     private bool ToastShown => _view.toastScreen!.ActiveInHierarchy;
 
     [Fact]
+    public void A_new_overlay_shows_nothing()
+    {
+        Assert.False(PanelShown);
+        Assert.False(LoadingShown);
+        Assert.False(ToastShown);
+        Assert.False(DialogBox.showingDialog);
+        Assert.False(DialogBox.showingLoadingScreen);
+    }
+
+    [Fact]
     public void A_one_button_dialog_fades_in_upper_cases_its_title_and_answers_yes_after_its_fade()
     {
         ShowOk("a");

@@ -27,6 +27,7 @@ public static class DialogViewBuilder
         var dialogPanel = dialogScreen.AddChild(new Node("DialogPanel"));
         dialogPanel.Stretch();
         dialogPanel.AddComponent(new Image { Color = Dim });
+        dialogPanel.SetActive(false);
         dialog.dialogPanel = dialogPanel;
 
         var body = dialogPanel.AddChild(new Node("PanelBody"));
@@ -35,14 +36,14 @@ public static class DialogViewBuilder
         body.AddComponent(new UIImage { _style = UiStyles.Panel() });
         dialog.dialogPanelAnimator = body.AddComponent(PanelAnimator(body));
 
-        dialog.title = AddLabel(body, "Title", UiStyles.BodyText(34f), new Vector2(0, 24), new Vector2(PanelSize.X - 48, 56), bold: true);
+        dialog.title = AddLabel(body, "Title", UiStyles.TitleText(), new Vector2(0, 24), new Vector2(PanelSize.X - 48, 56));
         dialog.body = AddLabel(body, "Body", UiStyles.BodyText(), new Vector2(0, 96), new Vector2(PanelSize.X - 64, 200));
 
         var buttons = body.AddChild(new Node("Buttons"));
         buttons.SetRect(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(0, UiStyles.BUTTON_HEIGHT));
         (dialog.okButton, dialog.okButtonText) = AddButton(buttons, "OkButton", UiSpriteNames.ButtonPositive, 0.5f);
-        (dialog.yesButton, dialog.yesButtonText) = AddButton(buttons, "YesButton", UiSpriteNames.ButtonPositive, 0.27f);
-        (dialog.noButton, dialog.noButtonText) = AddButton(buttons, "NoButton", UiSpriteNames.ButtonDanger, 0.73f);
+        (dialog.yesButton, dialog.yesButtonText) = AddButton(buttons, "YesButton", UiSpriteNames.ButtonPositive, 0.25f);
+        (dialog.noButton, dialog.noButtonText) = AddButton(buttons, "NoButton", UiSpriteNames.ButtonDanger, 0.75f);
 
         var cancel = body.AddChild(new Node("CancelButton"));
         cancel.Place(new Vector2(1, 0), new Vector2(56, 56), new Vector2(12, -12), new Vector2(0.5f));
@@ -81,11 +82,11 @@ public static class DialogViewBuilder
         return root;
     }
 
-    private static Label AddLabel(Node parent, string name, UITextStyle style, Vector2 top, Vector2 size, bool bold = false)
+    private static Label AddLabel(Node parent, string name, UITextStyle style, Vector2 top, Vector2 size)
     {
         var node = parent.AddChild(new Node(name));
         node.Place(new Vector2(0.5f, 0f), size, top);
-        var label = node.AddComponent(new Label { HorizontalAlignment = HorizontalAlignment.Center, Bold = bold });
+        var label = node.AddComponent(new Label { HorizontalAlignment = HorizontalAlignment.Center });
         node.AddComponent(new UIText { _style = style, _overrideLocalization = true });
         return label;
     }

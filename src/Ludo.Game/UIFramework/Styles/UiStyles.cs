@@ -27,6 +27,14 @@ public static class UiStyles
         }).ToArray(),
     };
 
+    /// <summary>A bold heading in the skin's text colour.</summary>
+    public static UITextStyle TitleText(float size = 34f)
+    {
+        var style = BodyText(size);
+        foreach (var entry in style.styles) entry._fontStyle = FontStyles.Bold;
+        return style;
+    }
+
     /// <summary>Bold white text for buttons and headers.</summary>
     public static UITextStyle LightText(float size = 28f) => new()
     {

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ludo.Engine.Core;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Scenes;
+using Ludo.Engine.Text;
+using Ludo.Engine.UI;
+using ZorvikUiFramework;
+
+namespace Zorvik;
+
+/// <summary>
+/// A gallery scene of the UI framework: screens and windows sliding, every dialog kind, the loading screen, toasts,
+/// styled buttons of both skins in both states, and localized labels in every language. A tab bar switches pages.
+/// </summary>
+public static class UiGalleryPages
+{
+    public const string SCENE_NAME = "UiGallery";
+
+    private static readonly Vector2 Reference = new(1280, 720);
+
+    /// <summary>The pages, in tab order: each builds its content under the node it is given.</summary>
+    public static IReadOnlyList<(string Title, Action<Node> Build)> Pages { get; } =
+    [
+        ("Screens", ScreensPage.Build),
+        ("Dialogs", DialogsPage.Build),
+        ("Styles", StylesPage.Build),
+        ("Languages", LanguagesPage.Build),
+    ];
+
+    public static void Register(SceneManager scenes) => scenes.Register(SCENE_NAME, Build);
+
+    /// <summary>Builds the gallery on its first page.</summary>
+    public static void Build(Scene scene) => Build(scene, 0);
+
+    /// <summary>Builds the gallery on page <paramref name="page"/>.</summary>
+    public static void Build(Scene scene, int page)
+    {
+        var canvas = scene.Root.AddChild(new Node("Canvas"));
+        canvas.AddComponent(new CanvasScaler { ReferenceResolution = Reference, MatchWidthOrHeight = 0.5f });
+        canvas.AddComponent(new Image { Color = UiSkinPalette.ForSkin(0).Backdrop, RaycastTarget = false });
+        canvas.AddComponent(new SafeArea());
+
+        var content = canvas.AddChild(new Node("Page"));
+        content.Stretch(0, 72, 0, 0);
+        var tabs = canvas.AddChild(new Node("Tabs"));
+        tabs.SetRect(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0, 72));
+        for (var i = 0; i < Pages.Count; i++)
+        {
+            var index = i;
+            var tab = GalleryWidgets.Button(tabs, Pages[i].Title, Pages[i].Title, new Vector2(16 + i * 196, 8), 180,
+                i == page ? UiSpriteNames.ButtonPrimary : UiSpriteNames.ButtonNeutral);
+            tab.onButtonPressAction += () => ShowPage(content, index);
+        }
+
+        var dialogs = canvas.AddChild(new Node("DialogBox"));
+        dialogs.Stretch();
+        dialogs.AddComponent(new DialogBox { template = DialogViewBuilder.Build });
+        content.AddComponent(new FirstPage(page));
+    }
+
+    internal static void ShowPage(Node content, int page)
+    {
+        foreach (var child in content.Children.ToArray()) child.Destroy();
+        Game.tweeningUI = false;
+        Game.activeScreen = null;
+        Game.activeWindow = null;
+        var root = content.AddChild(new Node(Pages[page].Title));
+        root.Stretch();
+        Pages[page].Build(root);
+    }
+}
+
+/// <summary>
+/// Builds the first page on the scene's first frame: styled components take their look when they wake, and a page
+/// built while the scene is still being made would wake only after its builder has put the skin back.
+/// </summary>
+internal sealed class FirstPage(int page) : Component
+{
+    protected override void Start() => UiGalleryPages.ShowPage(Node, page);
+}
+
+/// <summary>Small builders the gallery pages share.</summary>
+internal static class GalleryWidgets
+{
+    public static UIButton Button(Node parent, string name, string text, Vector2 topLeft, float width, string sprite = UiSpriteNames.ButtonPrimary)
+    {
+        var node = parent.AddChild(new Node(name));
+        node.SetRect(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), topLeft + new Vector2(width, UiStyles.BUTTON_HEIGHT) / 2,
+            new Vector2(width, UiStyles.BUTTON_HEIGHT));
+        node.AddComponent(new Image { Type = ImageType.Sliced });
+        var button = node.AddComponent(new UIButton { _style = UiStyles.Button(sprite) });
+        Label(node, "Label", text, Vector2.Zero, Vector2.Zero, UiStyles.LightText(24f)).Node.Stretch(8, 0, 8, 6);
+        return button;
+    }
+
+    public static Label Label(Node parent, string name, string text, Vector2 topLeft, Vector2 size, UITextStyle? style = null,
+        HorizontalAlignment alignment = HorizontalAlignment.Center)
+    {
+        var node = parent.AddChild(new Node(name));
+        node.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
+        var label = node.AddComponent(new Label { Text = text, HorizontalAlignment = alignment });
+        node.AddComponent(new UIText { _style = style ?? UiStyles.BodyText(), _overrideLocalization = true });
+        return label;
+    }
+
+    public static Node Panel(Node parent, string name, Vector2 topLeft, Vector2 size)
+    {
+        var node = parent.AddChild(new Node(name));
+        node.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
+        node.AddComponent(new Image { Type = ImageType.Sliced, RaycastTarget = false });
+        node.AddComponent(new UIImage { _style = UiStyles.Panel() });
+        return node;
+    }
+}
