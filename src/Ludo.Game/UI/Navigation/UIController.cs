@@ -3,7 +3,6 @@ using Ludo.Engine.Input;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;
 using ZorvikUiFramework;
-using PlayFabManager = ZorvikUiFramework.StandIns.PlayFabManager;
 
 namespace Zorvik;
 
