@@ -21,6 +21,8 @@ public sealed class SpriteRasterizer
 
     public SKImage Get(Sprite sprite, int scale, out bool repainted)
     {
+        // Pictures have the pixels they have: painting them larger gains nothing.
+        if (sprite.Pixels is not null) scale = 1;
         repainted = false;
         if (_images.TryGetValue((sprite, scale), out var entry) && entry.Version == sprite.Version) return entry.Image;
         var image = Paint(sprite, scale);
@@ -34,6 +36,15 @@ public sealed class SpriteRasterizer
 
     private SKImage Paint(Sprite sprite, int scale)
     {
+        if (sprite.Pixels is { } pixels)
+        {
+            var source = new SKImageInfo(sprite.Width, sprite.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var straight = SKImage.FromPixelCopy(source, pixels);
+            using var premultiplied = SKSurface.Create(new SKImageInfo(sprite.Width, sprite.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+            premultiplied.Canvas.Clear(SKColors.Transparent);
+            premultiplied.Canvas.DrawImage(straight, 0, 0, new SKSamplingOptions(SKFilterMode.Nearest), null);
+            return premultiplied.Snapshot().ToRasterImage(true);
+        }
         var info = new SKImageInfo(sprite.Width * scale, sprite.Height * scale, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info);
         var canvas = surface.Canvas;

@@ -5,6 +5,7 @@ using Ludo.Engine.Desktop.Audio;
 using Ludo.Engine.Desktop.Graphics;
 using Ludo.Engine.Desktop.Platform;
 using Ludo.Engine.Desktop.Text;
+using Ludo.Engine.Graphics;
 using Ludo.Engine.Rendering;
 using Ludo.Engine.Scenes;
 using Ludo.Engine.Text;
@@ -69,6 +70,7 @@ public sealed class DesktopHost
         var audio = _options.Audio ? RaylibAudioOutput.TryOpen() : null;
         Ludo.Engine.Audio.Audio.Install(_context, audio ?? (IAudioOutput)new SilentAudioOutput());
         _context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
+        _context.Set<IImageDecoder>(new SkiaImageDecoder());
         _context.Platform = _context.Platform with
         {
             Clipboard = new RaylibClipboard(),

@@ -36,6 +36,7 @@ public sealed class TextureCache : IDisposable
 
     public AtlasRegion Sprite(Sprite sprite, int scale)
     {
+        if (sprite.Pixels is not null) scale = 1;
         var key = (sprite, scale);
         if (_spriteEntries.TryGetValue(key, out var entry) && entry.Version == sprite.Version && Valid(entry))
         {
