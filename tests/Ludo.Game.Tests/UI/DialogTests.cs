@@ -222,6 +222,24 @@ public class DialogTests : UiTest
     }
 
     [Fact]
+    public void A_loading_screen_shown_before_the_cancel_callback_runs_keeps_its_own_callback()
+    {
+        var cancelled = new List<string>();
+        DialogBox.ShowLoadingScreen("First", canCancel: true, cancelCallback: () => cancelled.Add("first"));
+        Advance(0.6f);
+        PressBack();
+        Advance(0.2f);
+        DialogBox.ShowLoadingScreen("Second", canCancel: true, cancelCallback: () => cancelled.Add("second"));
+        Advance(0.6f);
+        Assert.Equal(["first"], cancelled);
+        Assert.True(LoadingShown);
+
+        PressBack();
+        Advance(0.6f);
+        Assert.Equal(["first", "second"], cancelled);
+    }
+
+    [Fact]
     public void A_loading_screen_shown_while_the_previous_one_fades_out_stays()
     {
         DialogBox.ShowLoadingScreen("First");

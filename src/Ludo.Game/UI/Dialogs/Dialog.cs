@@ -199,10 +199,11 @@ public sealed class Dialog : Component
         if (!_showingLoading || !canCancelLoadingScreen) return;
         UiAds.HideNativeAd();
         HideLoading();
+        // The callback of the screen that was cancelled, even if another loading screen has come up meanwhile.
+        var cancel = cancelLoadingScreenCallback;
         Context.Timers.Schedule(Node, TWEENSPEED, () =>
         {
-            var cancel = cancelLoadingScreenCallback;
-            cancelLoadingScreenCallback = null;
+            if (cancelLoadingScreenCallback == cancel) cancelLoadingScreenCallback = null;
             cancel?.Invoke();
         });
     }
