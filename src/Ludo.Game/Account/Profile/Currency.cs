@@ -8,9 +8,6 @@ namespace Zorvik;
 /// </summary>
 public sealed class Currency
 {
-    /// <summary>The backend's currency code of coins.</summary>
-    public const string CURRENCY_COINS = "CN";
-
     private readonly ICurrencyBackend? _backend;
     private int _totalCoins;
 
@@ -50,8 +47,8 @@ public sealed class Currency
         var next = add ? (long)previous + amount : (long)previous - amount;
         totalCoins = (int)Math.Clamp(next, 0, int.MaxValue);
         State.CoinsUpdated?.Invoke(previous, totalCoins);
-        if (add) _backend?.AddUserVirtualCurrency(CURRENCY_COINS, amount);
-        else _backend?.SubtractUserVirtualCurrency(CURRENCY_COINS, amount);
+        if (add) _backend?.AddUserVirtualCurrency(Game.CURRENCY_COINS, amount);
+        else _backend?.SubtractUserVirtualCurrency(Game.CURRENCY_COINS, amount);
         PlayerPreference.coins = totalCoins;
     }
 

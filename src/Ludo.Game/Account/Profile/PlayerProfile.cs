@@ -11,12 +11,6 @@ namespace Zorvik;
 /// </summary>
 public static class PlayerProfile
 {
-    /// <summary>User data keys of the values the profile writes to the backend.</summary>
-    public const string PTD_PLAYER_XP = "playerXP";
-    public const string PTD_GAMES_PLAYED_COUNT = "gamesPlayed";
-    public const string PTD_GAMES_WON_COUNT = "gamesWon";
-    public const string PTD_GAMES_LOST_COUNT = "gamesLost";
-
     public static event Action<string>? onPlayerNameUpdatedEvent
     {
         add => State.NameUpdated += value;
@@ -84,7 +78,7 @@ public static class PlayerProfile
         {
             var state = State;
             state.XP = Math.Max(0, value);
-            WriteUserData(PTD_PLAYER_XP, state.XP);
+            WriteUserData(Game.PTD_PLAYER_XP, state.XP);
             PlayerPreference.playerXP = state.XP;
             state.XPModified?.Invoke(state.XP);
         }
@@ -96,7 +90,7 @@ public static class PlayerProfile
         set
         {
             State.GamesPlayed = value;
-            WriteUserData(PTD_GAMES_PLAYED_COUNT, value);
+            WriteUserData(Game.PTD_GAMES_PLAYED_COUNT, value);
             PlayerPreference.gamesPlayed = value;
         }
     }
@@ -107,7 +101,7 @@ public static class PlayerProfile
         set
         {
             State.GamesWon = value;
-            WriteUserData(PTD_GAMES_WON_COUNT, value);
+            WriteUserData(Game.PTD_GAMES_WON_COUNT, value);
             PlayerPreference.gamesWon = value;
         }
     }
@@ -118,7 +112,7 @@ public static class PlayerProfile
         set
         {
             State.GamesLost = value;
-            WriteUserData(PTD_GAMES_LOST_COUNT, value);
+            WriteUserData(Game.PTD_GAMES_LOST_COUNT, value);
             PlayerPreference.gamesLost = value;
         }
     }
