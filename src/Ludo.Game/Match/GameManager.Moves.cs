@@ -66,7 +66,9 @@ public sealed partial class GameManager
     /// <summary>A pawn starts a walk from <paramref name="tileid"/>: the pawns staying there close up.</summary>
     internal void LeftTile(int tileid, Pawn pawn)
     {
-        PawnMoveStarted?.Invoke(pawn, pawn.isAlive ? pawn.indexOfPath : -1);
         if (tileid != -1) ArrangePawnsAtTile(tileid, pawn);
     }
+
+    /// <summary>Called by a pawn as a walk or a wake-up starts, before its state changes.</summary>
+    internal void PawnStarting(Pawn pawn) => PawnMoveStarted?.Invoke(pawn, pawn.isAlive ? pawn.indexOfPath : -1);
 }

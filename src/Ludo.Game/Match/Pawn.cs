@@ -196,6 +196,7 @@ public sealed class Pawn : Node
     /// <summary>Brings the pawn out of base onto <paramref name="tile"/>, its route position 0.</summary>
     public void WakeUp(Tile tile, Action<Pawn, Tile?>? callback)
     {
+        Game.PawnStarting(this);
         Game.PlayedAPawn();
         _callback = callback;
         isAlive = true;
@@ -209,6 +210,7 @@ public sealed class Pawn : Node
     public void OnMove(int roll, IReadOnlyList<int> path, Action<Pawn, Tile?>? callback)
     {
         var game = Game;
+        game.PawnStarting(this);
         game.PlayedAPawn();
         game.LeftTile(indexOfPath == -1 ? -1 : path[indexOfPath], this);
         _callback = callback;
