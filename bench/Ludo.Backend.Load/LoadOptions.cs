@@ -12,7 +12,7 @@ internal sealed record LoadOptions(int Guests, int Concurrency, TimeSpan Warmup,
 
     public static LoadOptions? Parse(string[] args)
     {
-        var options = new LoadOptions(200, 64, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(15), "sqlite",
+        var options = new LoadOptions(200, 32, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(15), "sqlite",
             Environment.GetEnvironmentVariable("LUDO_TEST_POSTGRES"), null);
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
