@@ -41,12 +41,6 @@ public static partial class Game
         callback?.Invoke(state.CurLevel, state.NormalizedXP, didLevelup, xp, nextLevelMax);
     }
 
-    /// <summary>The level of the last <see cref="GetPlayerLevel"/>.</summary>
-    public static int curLevel => LevelState.CurLevel;
-
-    /// <summary>Progress from the current level to the next, 0 to 1, of the last <see cref="GetPlayerLevel"/>.</summary>
-    public static float normalizedXP => LevelState.NormalizedXP;
-
     private static int TotalXPForLevel(int level) => (int)Math.Min(25L * level * (level + 3) / 2, int.MaxValue);
 
     private static LevelProgress LevelState => EngineContext.Current.GetOrCreate<LevelProgress>();

@@ -5,8 +5,6 @@ public sealed class AIProfilePool(IReadOnlyList<AIPlayerProfile?> authored, Rand
 {
     private readonly List<AIPlayerProfile?> _toUse = new(authored);
 
-    public int Remaining => _toUse.Count;
-
     /// <summary>The next identity; null for an empty slot of the authored list (or an empty list).</summary>
     public AIPlayerProfile? Draw()
     {

@@ -33,9 +33,6 @@ public static class PlayerProfile
     /// <summary>Whether the backend manager reports a successful login in this run.</summary>
     public static bool loggedInToCurrentSession => Backend?.loggedInToCurrentSession ?? false;
 
-    /// <summary>The backend-backed balance, from the first successful login of the run on; else null.</summary>
-    public static Currency? currency => State.Currency;
-
     public static int totalCoins => IsOnline && IsReachable && State.Currency is { } c ? c.totalCoins : PlayerPreference.coins;
 
     public static string playerName

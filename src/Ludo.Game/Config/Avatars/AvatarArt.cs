@@ -246,8 +246,8 @@ public static class AvatarArt
     private static void Whiskers(ICanvas c)
     {
         foreach (var side in new[] { -1f, 1f })
-        for (var i = -1; i <= 1; i++)
-            c.DrawLine(new(C + side * 14, 84 + i * 2), new(C + side * 40, 80 + i * 8), 2, Ink.Fade(0.7f));
+            for (var i = -1; i <= 1; i++)
+                c.DrawLine(new(C + side * 14, 84 + i * 2), new(C + side * 40, 80 + i * 8), 2, Ink.Fade(0.7f));
     }
 
     private static void PaintEyes(ICanvas c, EyeStyle style, float left, float right, float y, float r)
