@@ -25,6 +25,11 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
     /// <summary>Delay between the release and the click, so the press animation is seen.</summary>
     public const float CLICK_DELAY = 0.1f;
 
+    /// <summary>When enabled the button grows from a flat line after this delay, over a time between the two lengths below.</summary>
+    public const float APPEAR_DELAY = 0.1f;
+    public const float APPEAR_MIN_TIME = 0.2f;
+    public const float APPEAR_MAX_TIME = 0.4f;
+
     private Vector2 _defaultScale = Vector2.One;
     private Image? _buttonSprite;
     private Color _defaultColor = Color.White;
@@ -77,9 +82,11 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
     {
         if (!_hasAnimationOnEnable) return;
         Node.LocalScale = new Vector2(1f, 0f);
-        var grow = 0.2f + (float)Random.Shared.NextDouble() * 0.2f;
+        // Seeded per client, so that a run's animations repeat exactly.
+        var random = Context.GetOrCreate<AppearRandom>().Random;
+        var grow = APPEAR_MIN_TIME + (float)random.NextDouble() * (APPEAR_MAX_TIME - APPEAR_MIN_TIME);
         Context.Tweens.To(new Vector2(1f, 0f), Vector2.One, grow, v => Node.LocalScale = v)
-            .SetDelay(0.1f).SetEase(Ease.OutCirc).SetOwner(Node);
+            .SetDelay(APPEAR_DELAY).SetEase(Ease.OutCirc).SetOwner(Node);
     }
 
     public void OnPointerEnter(PointerEventData e) => _pointerInsideTheButton = true;
@@ -153,5 +160,10 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
             return node.GetComponent<NonButtonChild>() is null ? image : null;
         }
         return null;
+    }
+
+    private sealed class AppearRandom
+    {
+        public readonly Random Random = new(7);
     }
 }
