@@ -13,6 +13,7 @@ public sealed class SpriteRasterizer
     public const int MAX_SCALE = 4;
 
     private readonly ConcurrentDictionary<(Sprite Sprite, int Scale), (int Version, SKImage Image)> _images = new();
+    private readonly object _paintGate = new();
 
     public static SpriteRasterizer Shared { get; } = new();
 
@@ -25,11 +26,17 @@ public sealed class SpriteRasterizer
         if (sprite.Pixels is not null) scale = 1;
         repainted = false;
         if (_images.TryGetValue((sprite, scale), out var entry) && entry.Version == sprite.Version) return entry.Image;
-        var image = Paint(sprite, scale);
-        if (_images.TryGetValue((sprite, scale), out var old)) old.Image.Dispose();
-        _images[(sprite, scale)] = (sprite.Version, image);
-        repainted = true;
-        return image;
+        // Painted once even when several threads (parallel tests) ask; a replaced image is left to the collector,
+        // since another caller may still be drawing it.
+        lock (_paintGate)
+        {
+            if (_images.TryGetValue((sprite, scale), out entry) && entry.Version == sprite.Version) return entry.Image;
+            var version = sprite.Version;
+            var image = Paint(sprite, scale);
+            _images[(sprite, scale)] = (version, image);
+            repainted = true;
+            return image;
+        }
     }
 
     public SKImage Get(Sprite sprite, int scale = 1) => Get(sprite, scale, out _);

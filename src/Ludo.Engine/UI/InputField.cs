@@ -45,6 +45,7 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
         {
             _label = value;
             if (_label is not null) _label.RichText = false;
+            if (Node is not null) EnsureCaret();
             ShowText();
         }
     }
@@ -202,14 +203,20 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
     protected override void Awake()
     {
         base.Awake();
-        if (_label?.Node is { } labelNode && _caretGraphic is null)
-        {
-            var caretNode = new Node("Caret");
-            labelNode.Parent?.AddChild(caretNode, labelNode.SiblingIndex + 1);
-            caretNode.SetRect(labelNode.AnchorMin, labelNode.AnchorMax, labelNode.Pivot, labelNode.AnchoredPosition, labelNode.SizeDelta);
-            _caretGraphic = caretNode.AddComponent(new CaretGraphic(this));
-        }
+        EnsureCaret();
         ShowText();
+    }
+
+    /// <summary>Puts the caret's drawing just above the text label, over the same rectangle.</summary>
+    private void EnsureCaret()
+    {
+        if (_label?.Node is not { Parent: { } parent } labelNode) return;
+        if (_caretGraphic is { IsDestroyed: false } && _caretGraphic.Node.Parent == parent) return;
+        _caretGraphic?.Node.Destroy();
+        var caretNode = new Node("Caret");
+        parent.AddChild(caretNode, labelNode.SiblingIndex + 1);
+        caretNode.SetRect(labelNode.AnchorMin, labelNode.AnchorMax, labelNode.Pivot, labelNode.AnchoredPosition, labelNode.SizeDelta);
+        _caretGraphic = caretNode.AddComponent(new CaretGraphic(this));
     }
 
     protected override void OnDisable()

@@ -28,6 +28,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 {
     private bool _interactable = true;
     private Color? _baseColor;
+    private Color? _applied;
 
     public bool Interactable
     {
@@ -102,15 +103,18 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     protected void ApplyTint()
     {
         if (Transition != SelectionTransition.ColorTint || TargetGraphic is null || Node is null) return;
-        _baseColor ??= TargetGraphic.Color;
+        // A colour set on the graphic by someone else since the last tint becomes the colour the tint applies to.
+        if (_baseColor is null || _applied is { } last && TargetGraphic.Color != last) _baseColor = TargetGraphic.Color;
         var state = !IsInteractable ? Colors.Disabled : IsPressed ? Colors.Pressed : IsPointerInside ? Colors.Highlighted : Colors.Normal;
         TargetGraphic.Color = _baseColor.Value * state;
+        _applied = TargetGraphic.Color;
     }
 
-    /// <summary>Changes the colour the state tint is applied to (call instead of setting the graphic's colour directly).</summary>
+    /// <summary>Changes the colour the state tint is applied to.</summary>
     public void SetBaseColor(Color color)
     {
         _baseColor = color;
+        _applied = null;
         ApplyTint();
     }
 }

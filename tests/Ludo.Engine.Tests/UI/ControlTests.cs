@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Engine.Core;
 using Ludo.Engine.Input;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.UI;
@@ -113,6 +114,37 @@ public class ControlTests : StageTest
         slider.Value = -5;
         Assert.Equal(0, slider.Value);
         Assert.Equal(0, fill.AnchorMax.X);
+    }
+
+    [Fact]
+    public void A_colour_set_on_a_buttons_image_survives_the_hover_tint()
+    {
+        var (node, button) = ButtonAt(Root, "b", 100, 100);
+        var image = node.GetComponent<Image>()!;
+        button.Colors = ColorBlock.Default with { Highlighted = new Color(0.5f, 0.5f, 0.5f) };
+        Stage.Input.MovePointer(new Vector2(110, 110));
+        Frame();
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Color);
+        Stage.Input.MovePointer(new Vector2(500, 500));
+        Frame();
+        image.Color = new Color(1, 0, 0);
+        Stage.Input.MovePointer(new Vector2(110, 110));
+        Frame();
+        Assert.Equal(new Color(0.5f, 0, 0), image.Color);
+    }
+
+    [Fact]
+    public void A_field_given_its_label_after_it_woke_still_shows_a_caret_when_focused()
+    {
+        var node = Box(Root, "late", 100, 300, 300, 50);
+        node.AddComponent<Image>();
+        var field = node.AddComponent<InputField>();
+        field.TextLabel = node.AddChild(new Node("text")).Stretch().AddComponent<Label>();
+        field.Focus();
+        Frame();
+        var list = new Ludo.Engine.Rendering.DrawList();
+        Ludo.Engine.Rendering.SceneRenderer.Build(Stage.Root, list);
+        Assert.Contains(list.Commands, c => c.Kind == Ludo.Engine.Rendering.DrawKind.Quad && c.Rect.Width == 2);
     }
 
     [Fact]
