@@ -18,7 +18,8 @@ public interface INodeVisitor
 
 /// <summary>
 /// Walks the active tree in drawing order: a node before its children, siblings in order, and nodes that override
-/// sorting afterwards in layers by their sorting order. Drawing and pointer hit tests share this order.
+/// sorting afterwards in layers by their sorting order, at the end of their sorting scope (or of the whole tree).
+/// Drawing and pointer hit tests share this order.
 /// </summary>
 public static class NodeWalker
 {
@@ -70,8 +71,10 @@ public static class NodeWalker
         if (!visitor.Visit(node, opacity, blocks)) return;
         var children = node.Children;
         if (children.Count == 0) return;
+        var scoped = node.IsSortingScope && !isLayerRoot ? new List<(Node, float, bool)>() : null;
         if (mask is not null) visitor.PushClip(mask.ClipRect());
-        for (var i = 0; i < children.Count; i++) WalkNode(children[i], opacity, blocks, ref visitor, layers, false);
+        for (var i = 0; i < children.Count; i++) WalkNode(children[i], opacity, blocks, ref visitor, scoped ?? layers, false);
         if (mask is not null) visitor.PopClip();
+        if (scoped is not null) DrawLayers(scoped, ref visitor);
     }
 }

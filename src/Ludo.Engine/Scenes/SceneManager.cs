@@ -120,7 +120,7 @@ public sealed class SceneManager : IFrameSystem
         Scene scene;
         using (_stage.Context.Enter())
         {
-            var root = new Node(name);
+            var root = new Node(name) { IsSortingScope = true };
             root.SetActive(false);
             _stage.ScenesRoot.AddChild(root);
             root.SetRect(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);

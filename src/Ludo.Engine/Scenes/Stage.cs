@@ -23,7 +23,7 @@ public sealed class Stage
         Root.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(DEFAULT_WIDTH, DEFAULT_HEIGHT));
         ScenesRoot = Root.AddChild(new Node("Scenes"));
         ScenesRoot.Stretch();
-        Persistent = Root.AddChild(new Node("DontDestroyOnLoad"));
+        Persistent = Root.AddChild(new Node("DontDestroyOnLoad") { IsSortingScope = true });
         Persistent.Stretch();
         SafeArea = new RectF(0, 0, DEFAULT_WIDTH, DEFAULT_HEIGHT);
         Events = new EventSystem(context, () => Root);

@@ -39,6 +39,20 @@ public class DrawingTests : StageTest
     }
 
     [Fact]
+    public void Sorting_layers_stay_inside_their_scope()
+    {
+        var board = Root.AddChild(new Node("board") { IsSortingScope = true });
+        var pawn = Box(board, "pawn", 0, 0, 10, 10);
+        pawn.AddComponent<Image>().Color = Color.FromHex("#100000");
+        pawn.SortingOrder = 99;
+        var tile = Box(board, "tile", 0, 0, 10, 10);
+        tile.AddComponent<Image>().Color = Color.FromHex("#200000");
+        var hud = Box(Root, "hud", 0, 0, 10, 10);
+        hud.AddComponent<Image>().Color = Color.FromHex("#300000");
+        Assert.Equal([0x20, 0x10, 0x30], Draw().Commands.Select(c => (int)MathF.Round(c.Color.R * 255)));
+    }
+
+    [Fact]
     public void Opacity_groups_multiply_down_the_tree_and_masks_clip_their_children()
     {
         Root.AddComponent<CanvasGroup>().Alpha = 0.5f;
