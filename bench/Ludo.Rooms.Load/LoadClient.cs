@@ -1,6 +1,8 @@
+using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.WebSockets;
+using System.Text.Json;
 using System.Threading.Channels;
 using Ludo.Rooms.Protocol;
 
@@ -82,6 +84,22 @@ internal sealed class LoadClient
         }
     }
 
+    // The stamp is the first argument of a call (relayed by the room, or echoed back as sent). Reading just that keeps
+    // the measuring clients cheap, so their own load disturbs the latencies as little as possible.
+    private static bool TryReadStamp(ReadOnlySpan<byte> frame, out long stamp)
+    {
+        stamp = 0;
+        var reader = new Utf8JsonReader(frame);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("args")) continue;
+            return reader.Read() && reader.TokenType == JsonTokenType.StartArray &&
+                   reader.Read() && reader.TokenType == JsonTokenType.String &&
+                   Utf8Parser.TryParse(reader.ValueSpan, out stamp, out _);
+        }
+        return false;
+    }
+
     private async Task ReceiveLoopAsync()
     {
         var buffer = new byte[16 * 1024];
@@ -99,17 +117,14 @@ internal sealed class LoadClient
                 if (result.MessageType == WebSocketMessageType.Close) return;
                 var now = Stopwatch.GetTimestamp();
                 var frame = buffer.AsSpan(0, length);
-                string? stamp = null;
-                if (_echo)
+                if (TryReadStamp(frame, out var stamp))
                 {
-                    if (ProtocolJson.TryDecodeClient(frame, out var echoed, out _) && echoed is RpcOp op) stamp = op.Args[0].Text;
+                    if (Recording) Latencies.Add(now - stamp);
                 }
-                else if (ProtocolJson.TryDecodeServer(frame, out var message, out _))
+                else if (!_echo && ProtocolJson.TryDecodeServer(frame, out var message, out _))
                 {
-                    if (message is RpcEvent rpc) stamp = rpc.Args[0].Text;
-                    else _control.Writer.TryWrite(message);
+                    _control.Writer.TryWrite(message);
                 }
-                if (stamp is not null && Recording) Latencies.Add(now - long.Parse(stamp, CultureInfo.InvariantCulture));
             }
         }
         catch (WebSocketException)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Ludo.Rooms.Load;
 
-internal sealed record RunResult(string Kind, int Clients, long Sent, long Delivered, double Seconds, TimeSpan ServerCpu, double P50Ms, double P99Ms, double MaxMs);
+internal sealed record RunResult(string Kind, int Clients, long Sent, long Delivered, double Seconds, TimeSpan ServerCpu, TimeSpan ClientCpu, double P50Ms, double P99Ms, double MaxMs);
 
 /// <summary>One measured run against a server in a child process.</summary>
 internal static class LoadRun
@@ -33,6 +33,7 @@ internal static class LoadRun
 
         child.Refresh();
         var cpuBefore = child.TotalProcessorTime;
+        var clientCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         LoadClient.Recording = true;
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
@@ -40,6 +41,7 @@ internal static class LoadRun
         var seconds = clock.Elapsed.TotalSeconds;
         child.Refresh();
         var cpu = child.TotalProcessorTime - cpuBefore;
+        var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpuBefore;
 
         stop.Cancel();
         await Task.WhenAll(sending);
@@ -48,7 +50,7 @@ internal static class LoadRun
         var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
         double Percentile(double p) => latencies.Length == 0 ? double.NaN
             : latencies[Math.Min(latencies.Length - 1, (int)(p * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
-        var result = new RunResult(kind, clients.Length, clients.Sum(c => (long)c.Sent), latencies.LongLength, seconds, cpu,
+        var result = new RunResult(kind, clients.Length, clients.Sum(c => (long)c.Sent), latencies.LongLength, seconds, cpu, clientCpu,
             Percentile(0.50), Percentile(0.99), Percentile(1.0));
 
         await Task.WhenAll(clients.Select(c => c.CloseAsync().ContinueWith(_ => { })));
