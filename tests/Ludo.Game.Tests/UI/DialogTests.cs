@@ -148,7 +148,9 @@ public class DialogTests : UiTest
         DialogBox.CloseDialogWithCancelCallback();
         Assert.Equal(["a False True"], _answers);
         Assert.True(DialogBox.showingDialog);
+        Tap(_view.yesButton!);
         Advance(0.55f);
+        Assert.Equal(["a False True"], _answers);
         Assert.False(DialogBox.showingDialog);
         Assert.False(PanelShown);
     }

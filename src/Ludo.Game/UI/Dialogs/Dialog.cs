@@ -165,6 +165,7 @@ public sealed class Dialog : Component
     public void CloseDialogWithCancelCallback(bool forceClose)
     {
         var answer = callback;
+        _answeredGeneration = _generation;
         if (forceClose) ForceHideDialog();
         else HideDialog();
         answer?.Invoke(false, true);

@@ -6,8 +6,8 @@ namespace Zorvik;
 
 /// <summary>
 /// The dialog overlay of a scene and the static facade every caller uses: message dialogs, the loading screen and
-/// toasts. Place one per scene; the most recently created one serves. Without one (or without a view) every call
-/// does nothing beyond its sounds and ad requests.
+/// toasts. Place one per scene, as the last child of the canvas so that it draws above every panel; the most recently
+/// created one serves. Without one (or without a view) every call does nothing beyond its sounds and ad requests.
 /// </summary>
 public sealed class DialogBox : Component
 {
