@@ -47,7 +47,6 @@ public sealed class RoomServiceHarness : IAsyncDisposable
             ServerAddress = address ?? RoomsAddress,
             UserId = userId,
             PingInterval = TimeSpan.FromMilliseconds(200),
-            ConnectTimeout = TimeSpan.FromSeconds(3),
         });
         _clients.Add(client);
         return client;
