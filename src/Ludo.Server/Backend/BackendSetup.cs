@@ -12,6 +12,7 @@ using Ludo.Server.Backend.Storage;
 using Ludo.Server.Backend.Title;
 using Ludo.Server.Backend.UserData;
 using Ludo.Server.Backend.WorldTime;
+using Ludo.Server.Rooms;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Features;
@@ -45,6 +46,8 @@ public static class BackendSetup
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<PushCleanup>();
+        if (configuration.GetValue<bool>(SessionTicketRoomAuthenticator.SETTING))
+            services.AddSingleton<IRoomAuthenticator, SessionTicketRoomAuthenticator>(); // before the rooms' default guest check
 
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, SessionTicketAuthentication>(SessionTicketAuthentication.SCHEME, null);
         services.AddAuthorizationBuilder().AddPolicy(SessionTicketAuthentication.SCHEME, policy => policy
