@@ -276,6 +276,19 @@ public class NavigationTests : UiTest
         Assert.Equal(["back"], _log);
     }
 
+    [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "back" })]
+    public void A_back_key_that_cancels_the_loading_screen_does_not_reach_the_scene(bool cancellable, string[] expected)
+    {
+        DialogBox.ShowLoadingScreen("Searching", canCancel: cancellable, cancelCallback: () => { });
+        Advance(0.6f);
+        PressBack();
+
+        Assert.Equal(expected, _log);
+        Assert.Equal(!cancellable, DialogBox.showingLoadingScreen);
+    }
+
     [Fact]
     public void No_network_is_explained_by_a_dialog_whose_answer_runs_the_callback()
     {

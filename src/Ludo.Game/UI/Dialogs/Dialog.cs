@@ -34,6 +34,7 @@ public sealed class Dialog : Component
     private int _generation;
     private int _answeredGeneration = -1;
     private int _toastGeneration;
+    private long _backKeyUsedInFrame = -1;
 
     /// <summary>The answer of a dialog: (true, false) for OK or yes, (false, false) for no, (false, true) when cancelled.</summary>
     public delegate void Callback(bool response, bool didCancel);
@@ -59,6 +60,9 @@ public sealed class Dialog : Component
 
     /// <summary>Changes whenever the view is force-hidden or shows something new.</summary>
     internal int DialogGeneration => _generation;
+
+    /// <summary>Whether the back key of this frame cancelled the loading screen (so it means nothing more).</summary>
+    internal bool UsedBackKeyThisFrame => _backKeyUsedInFrame == Context.Time.FrameCount;
 
     /// <summary>One-button dialog (an auto-closing one has no button).</summary>
     public void Show(string title, string body, string ok, bool autoClose, bool keepDialog)
@@ -198,6 +202,7 @@ public sealed class Dialog : Component
     private void OnBack()
     {
         if (!_showingLoading || !canCancelLoadingScreen) return;
+        _backKeyUsedInFrame = Context.Time.FrameCount;
         UiAds.HideNativeAd();
         HideLoading();
         // The callback of the screen that was cancelled, even if another loading screen has come up meanwhile.

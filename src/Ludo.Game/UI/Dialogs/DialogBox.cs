@@ -43,6 +43,9 @@ public sealed class DialogBox : Component
 
     public static bool showingLoadingScreen => View is { showingLoadingScreen: true };
 
+    /// <summary>Whether the overlay took this frame's back key (to cancel its loading screen).</summary>
+    internal static bool usedBackKeyThisFrame => mInst?.mBox is { UsedBackKeyThisFrame: true };
+
     /// <summary>One-button dialog. Dropped (its callback never runs) while another dialog shows.</summary>
     public static void Show(string title, string body, string ok, Dialog.Callback? callback, bool showNativeAd = false, bool autoClose = false,
         float closeDelay = AUTO_CLOSE_DELAY, bool keepDialog = false)

@@ -142,12 +142,16 @@ public abstract class UIController : Component
 
     protected override void Start() => InitApp();
 
-    /// <summary>Checks the back key after the frame's component updates, so the dialog overlay sees it first.</summary>
+    /// <summary>
+    /// Checks the back key after the frame's component updates, so the dialog overlay sees it first; a key that
+    /// cancelled the loading screen is not passed on, or the scene would also step back (or ask to quit).
+    /// </summary>
     private sealed class BackKeyRouter(UIController controller) : IFrameSystem
     {
         public void Update(GameTime time)
         {
-            if (controller.IsActiveAndEnabled && controller.Context.GetOrCreate<InputState>().GetKeyUp(Key.Escape)) controller.HandleBack();
+            if (!controller.IsActiveAndEnabled || !controller.Context.GetOrCreate<InputState>().GetKeyUp(Key.Escape)) return;
+            if (!DialogBox.usedBackKeyThisFrame) controller.HandleBack();
         }
     }
 }
