@@ -55,6 +55,8 @@ public sealed partial class GameManager
     /// <summary>No pawn of a seat in play may be tapped; markers hidden.</summary>
     internal void DisablePawns()
     {
+        if (!_offered) return;
+        _offered = false;
         for (var i = 0; i < NumberOfPlayers; i++)
             foreach (var pawn in players[i].pawns)
             {
@@ -62,6 +64,11 @@ public sealed partial class GameManager
                 pawn.ShowIndicator(false);
             }
     }
+
+    private bool _offered = true;
+
+    /// <summary>A pawn was offered for tapping or its marker shown; the next <see cref="DisablePawns"/> has work to do.</summary>
+    internal void MarkOffered() => _offered = true;
 
     /// <summary>A pawn starts a walk from <paramref name="tileid"/>: the pawns staying there close up.</summary>
     internal void LeftTile(int tileid, Pawn pawn)

@@ -200,7 +200,12 @@ public sealed partial class GameManager : Component
 
     private int _spotsFor;
 
-    internal void OnPawnStateChanged() => _spotCount = -1;
+    internal void OnPawnStateChanged(Pawn pawn)
+    {
+        // Pawn ids are 4 x seat + slot, so a pawn's entry sits at its id; it is refreshed in place.
+        if (_spotCount >= 0 && pawn.id < _spotCount && _spots[pawn.id].Id == pawn.id) _spots[pawn.id] = SpotOf(pawn, Routes);
+        else _spotCount = -1;
+    }
 
     internal static PawnSpot SpotOf(Pawn pawn, RouteTable routes) =>
         PawnSpot.Of(pawn.id, pawn.team, pawn.indexOfPath, pawn.isAlive, pawn.reachedHome, routes);

@@ -60,7 +60,7 @@ public sealed class Pawn : Node
         set
         {
             field = value;
-            _game?.OnPawnStateChanged();
+            _game?.OnPawnStateChanged(this);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class Pawn : Node
         set
         {
             field = value;
-            _game?.OnPawnStateChanged();
+            _game?.OnPawnStateChanged(this);
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class Pawn : Node
         set
         {
             field = value;
-            _game?.OnPawnStateChanged();
+            _game?.OnPawnStateChanged(this);
         }
     }
 
@@ -140,6 +140,7 @@ public sealed class Pawn : Node
         {
             if (_isPlayable == value) return;
             _isPlayable = value;
+            if (value) _game?.MarkOffered();
             Changed?.Invoke(this);
         }
     }
@@ -158,7 +159,7 @@ public sealed class Pawn : Node
     {
         this.id = id;
         this.team = team;
-        _game?.OnPawnStateChanged();
+        _game?.OnPawnStateChanged(this);
         _teamColor = color;
         indexOfPath = 0;
         isAlive = false;
@@ -190,6 +191,7 @@ public sealed class Pawn : Node
     {
         if (playableIndicator.ActiveSelf == show) return;
         playableIndicator.SetActive(show);
+        if (show) _game?.MarkOffered();
         Changed?.Invoke(this);
     }
 

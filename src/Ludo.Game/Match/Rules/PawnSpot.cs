@@ -24,7 +24,8 @@ public readonly record struct PawnSpot(int Id, Team Corner, int IndexOfPath, boo
 
     /// <summary>A pawn with these flags, its tile looked up on <paramref name="routes"/>.</summary>
     public static PawnSpot Of(int id, Team corner, int indexOfPath, bool isAlive, bool reachedHome, RouteTable routes) =>
-        new(id, corner, indexOfPath, isAlive, reachedHome, isAlive && !reachedHome ? routes.TileAt(corner, indexOfPath) : -1);
+        new(id, corner, indexOfPath, isAlive, reachedHome,
+            isAlive && !reachedHome && indexOfPath is >= 0 and < BoardData.HOME_POSITION ? routes.TileAt(corner, indexOfPath) : -1);
 
     /// <summary>A pawn in base; <paramref name="indexOfPath"/> is the stale position it keeps there.</summary>
     public static PawnSpot InBaseAt(int id, Team corner, int indexOfPath = 0) => new(id, corner, indexOfPath, false, false, -1);
