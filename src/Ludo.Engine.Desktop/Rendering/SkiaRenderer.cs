@@ -85,15 +85,18 @@ public sealed class SkiaRenderer(SpriteRasterizer? sprites = null, TextLayoutEng
     private void DrawQuad(SKCanvas canvas, in DrawCommand c)
     {
         var dest = c.Rect.ToSk();
+        // Edges are smoothed only when the quad is turned: smoothing the shared edges of a nine-slice shows seams.
+        var turned = c.Transform.M12 != 0 || c.Transform.M21 != 0;
         if (c.Sprite is null)
         {
-            using var fill = new SKPaint { Color = c.Color.ToSk(), IsAntialias = true };
+            using var fill = new SKPaint { Color = c.Color.ToSk(), IsAntialias = turned };
             canvas.DrawRect(dest, fill);
             return;
         }
         var image = _sprites.Get(c.Sprite, SpriteRasterizer.ScaleFor(ScreenScale(c, c.Sprite.Width * c.Uv.Width, c.Sprite.Height * c.Uv.Height)));
         var src = new SKRect(c.Uv.X * image.Width, c.Uv.Y * image.Height, c.Uv.Right * image.Width, c.Uv.Bottom * image.Height);
         using var paint = TintPaint(c.Color);
+        paint.IsAntialias = turned;
         canvas.DrawImage(image, src, dest, Sampling, paint);
     }
 
