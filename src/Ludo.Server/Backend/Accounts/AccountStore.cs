@@ -46,12 +46,6 @@ public sealed class AccountStore(BackendDatabase database, IOptions<BackendOptio
             return (id, true);
         }, cancellationToken);
 
-    public async Task<PlayerProfileRow?> FindAsync(string playerId, CancellationToken cancellationToken)
-    {
-        await using var connection = await database.OpenAsync(cancellationToken);
-        return await FindAsync(connection, playerId);
-    }
-
     public static Task<PlayerProfileRow?> FindAsync(DbConnection connection, string playerId) =>
         connection.QuerySingleOrDefaultAsync<PlayerProfileRow>(
             "SELECT id AS Id, display_name AS DisplayName, avatar_url AS AvatarUrl, created_at AS CreatedAt FROM players WHERE id = @playerId",

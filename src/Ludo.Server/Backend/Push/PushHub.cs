@@ -8,8 +8,6 @@ public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
 {
     private readonly ConcurrentDictionary<string, PushConnection> _connections = new(StringComparer.Ordinal);
 
-    public bool IsConnected(string pushId) => _connections.ContainsKey(pushId);
-
     /// <summary>Serves the device's connection until it closes.</summary>
     public async Task ServeAsync(string pushId, WebSocket socket, CancellationToken requestAborted)
     {

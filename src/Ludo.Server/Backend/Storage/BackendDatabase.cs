@@ -46,9 +46,13 @@ public sealed class BackendDatabase : IAsyncDisposable
     }
 
     /// <summary>A short description for logs, without credentials.</summary>
-    public string Describe() => Kind == DatabaseKind.Sqlite
-        ? $"SQLite file {new SqliteConnectionStringBuilder(_connectionString).DataSource}"
-        : $"PostgreSQL database {new NpgsqlConnectionStringBuilder(_connectionString).Database} on {new NpgsqlConnectionStringBuilder(_connectionString).Host}";
+    public string Describe()
+    {
+        if (Kind == DatabaseKind.Sqlite)
+            return $"SQLite file {new SqliteConnectionStringBuilder(_connectionString).DataSource}";
+        var postgres = new NpgsqlConnectionStringBuilder(_connectionString);
+        return $"PostgreSQL database {postgres.Database} on {postgres.Host}";
+    }
 
     /// <summary>Opens a connection for reading.</summary>
     public async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
