@@ -130,7 +130,7 @@ public sealed class BackendClient : IDisposable
                 ? new BackendError("ServiceUnavailable", BackendError.SERVICE_UNAVAILABLE, "The server is unavailable.", status)
                 : new BackendError("HttpError", 0, $"The server answered HTTP {status}.", status));
         }
-        catch (HttpRequestException exception)
+        catch (Exception exception) when (exception is HttpRequestException or IOException)
         {
             return BackendResult<T>.Fail(BackendError.Unreachable(exception.Message));
         }
