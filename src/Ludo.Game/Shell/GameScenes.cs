@@ -8,5 +8,6 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Game.BOOTSCENENAME, BootSceneBuilder.Build);
+        scenes.Register(Game.INTROSCENENAME, IntroSceneBuilder.Build);
     }
 }

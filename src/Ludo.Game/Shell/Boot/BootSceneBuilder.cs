@@ -8,7 +8,11 @@ public static class BootSceneBuilder
 {
     public static void Build(Scene scene)
     {
-        var node = scene.Root.AddChild(new Node("Boot"));
-        node.AddComponent(new UIBootScene { LoadDelay = GameClient.Current.Options.BootDelay, SkinIndex = GameClient.Current.Options.SkinIndex });
+        var options = GameClient.Current.Options;
+        scene.Root.AddChild(new Node("Boot")).AddComponent(new UIBootScene
+        {
+            _loadDelay = options.BootDelay,
+            _gameSkinAsset = GameSkinsLibrary.Load(options.SkinIndex),
+        });
     }
 }

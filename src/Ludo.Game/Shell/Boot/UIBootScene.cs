@@ -1,19 +1,26 @@
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;
+using ZorvikUiFramework;
 
 namespace Zorvik;
 
-/// <summary>Selects the skin, waits a moment, then loads the intro scene in place of the boot scene.</summary>
+/// <summary>
+/// Selects the skin, creates the services that live for the whole run, waits a moment, then loads the intro scene in
+/// place of the boot scene.
+/// </summary>
 public sealed class UIBootScene : Component
 {
     /// <summary>Seconds before the intro scene is loaded.</summary>
-    public float LoadDelay { get; init; } = 1f;
+    public float _loadDelay { get; init; } = 1f;
 
-    /// <summary>The skin the app runs.</summary>
-    public int SkinIndex { get; init; }
+    /// <summary>The skin collection the app runs with.</summary>
+    public GameSkins? _gameSkinAsset { get; init; }
 
     protected override void Awake()
     {
-        this.InvokeDelayed(() => SceneManager.Current.LoadAsync(Game.INTROSCENENAME), LoadDelay);
+        GameSkinData.Init(_gameSkinAsset);
+        UiSprites.SkinIndex = GameSkinData.gameSkin.currentSkinIndex;
+        AppServices.Create(Stage.For(Context).Persistent);
+        this.InvokeDelayed(() => SceneManager.Current.LoadAsync(Game.INTROSCENENAME), _loadDelay);
     }
 }

@@ -1,0 +1,15 @@
+using Ludo.Engine.Nodes;
+
+namespace Zorvik;
+
+/// <summary>The app-wide services, created once per run under the node that survives scene loads.</summary>
+public static class AppServices
+{
+    public static void Create(Node persistent)
+    {
+        if (GameManager.instance is null) persistent.AddChild(new Node("GameManager")).AddComponent(new GameManager());
+        if (SoundManager.instance is null) persistent.AddChild(new Node("SoundManager")).AddComponent(new SoundManager());
+        if (GameSkinData.gameSkin.currentGameData.usePlayfab && PlayFabManager.instance is null)
+            persistent.AddChild(new Node("PlayFabManager")).AddComponent(new PlayFabManager());
+    }
+}
