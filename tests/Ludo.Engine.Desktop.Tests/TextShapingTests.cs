@@ -65,6 +65,21 @@ public class TextShapingTests
         Assert.Equal(Engine.Layout(Block("…")).Lines[0].Runs[0].Glyphs, last.Runs[^1].Glyphs);
     }
 
+    [Theory]
+    [InlineData("Maharajadhiraja Ludo Champion")]
+    [InlineData("नमस्तेनमस्तेनमस्तेनमस्ते")]
+    public void A_line_too_wide_for_its_width_is_cut_between_clusters_and_ends_with_an_ellipsis(string text)
+    {
+        var limit = Engine.Measure(Block(text)).X / 2;
+        var block = Block(text, wrap: limit, overflow: TextOverflow.Ellipsis) with { Wrap = false };
+        var line = Assert.Single(Engine.Layout(block).Lines);
+        Assert.True(line.Width <= limit + 0.5f, $"{line.Width} > {limit}");
+        Assert.Equal(Engine.Layout(Block("…")).Lines[0].Runs[0].Glyphs, line.Runs[^1].Glyphs);
+        Assert.NotEmpty(line.Runs[..^1].SelectMany(r => r.Glyphs));
+        var truncated = Engine.Layout(block with { Overflow = TextOverflow.Truncate }).Lines.Single();
+        Assert.InRange(truncated.Width, line.Width - 1, limit + 0.5f);
+    }
+
     [Fact]
     public void Size_tags_change_the_line_height_and_sprites_take_their_size()
     {

@@ -3,8 +3,11 @@ using Ludo.Engine.Graphics;
 
 namespace Ludo.Engine.Desktop.Text;
 
-/// <summary>A run of shaped glyphs in one typeface and size, placed on its line.</summary>
-public sealed record GlyphRun(SKTypeface Typeface, float Size, ushort[] Glyphs, SKPoint[] Positions, float X);
+/// <summary>
+/// A run of shaped glyphs in one typeface and size, placed at <paramref name="X"/> on its line; <paramref name="Clusters"/>
+/// gives each glyph's first character, so a run is only cut between whole clusters.
+/// </summary>
+public sealed record GlyphRun(SKTypeface Typeface, float Size, ushort[] Glyphs, SKPoint[] Positions, uint[] Clusters, float Width, float X);
 
 /// <summary>An inline sprite, a square of <paramref name="Size"/> sitting on the baseline.</summary>
 public sealed record InlineSprite(Sprite Sprite, float Size, float X);

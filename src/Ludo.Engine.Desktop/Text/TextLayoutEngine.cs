@@ -49,7 +49,7 @@ public sealed class TextLayoutEngine : ITextMeasurer
     {
         var tokens = Tokenize(block);
         var lines = BreakLines(block, tokens);
-        if (float.IsFinite(block.MaxHeight) && block.Overflow != TextOverflow.Overflow) Cut(block, lines);
+        if (block.Overflow != TextOverflow.Overflow) Cut(block, lines);
 
         var width = 0f;
         foreach (var l in lines) width = Math.Max(width, l.Width);
@@ -165,7 +165,7 @@ public sealed class TextLayoutEngine : ITextMeasurer
         lock (_shapeGate) result = shaper.Shape(text, 0, 0, font);
         var glyphs = new ushort[result.Codepoints.Length];
         for (var i = 0; i < glyphs.Length; i++) glyphs[i] = (ushort)result.Codepoints[i];
-        token.Runs.Add(new GlyphRun(face, size, glyphs, result.Points, token.Width));
+        token.Runs.Add(new GlyphRun(face, size, glyphs, result.Points, result.Clusters, result.Width, token.Width));
         token.Width += result.Width;
         Metrics(face, size, token);
     }
@@ -232,9 +232,14 @@ public sealed class TextLayoutEngine : ITextMeasurer
 
     private static void Finish(TextLine line, List<TextLine> lines) => lines.Add(line);
 
-    /// <summary>Drops the lines below the block's height; with an ellipsis the last kept line ends in "…".</summary>
+    /// <summary>
+    /// Drops the lines below the block's height and cuts lines wider than its width; with an ellipsis the last kept
+    /// line (or a cut line) ends in "…".
+    /// </summary>
     private void Cut(TextBlock block, List<TextLine> lines)
     {
+        var limit = float.IsFinite(block.WrapWidth) ? block.WrapWidth : float.PositiveInfinity;
+        var dots = block.Overflow == TextOverflow.Ellipsis ? Shape(block, ELLIPSIS, block.FontSize, false) : null;
         var bottom = 0f;
         var keep = 0;
         for (; keep < lines.Count; keep++)
@@ -243,18 +248,48 @@ public sealed class TextLayoutEngine : ITextMeasurer
             if (keep > 0 && next > block.MaxHeight + 0.5f) break;
             bottom = next;
         }
-        if (keep >= lines.Count) return;
-        lines.RemoveRange(keep, lines.Count - keep);
-        if (block.Overflow != TextOverflow.Ellipsis) return;
-        var last = lines[^1];
-        var dots = Shape(block, ELLIPSIS, block.FontSize, false);
-        var limit = block.Wrap && float.IsFinite(block.WrapWidth) ? block.WrapWidth : float.PositiveInfinity;
-        while (last.Runs.Count > 0 && last.Width + dots.Width > limit)
+        var dropped = keep < lines.Count;
+        if (dropped) lines.RemoveRange(keep, lines.Count - keep);
+        for (var i = 0; i < lines.Count; i++)
         {
-            var run = last.Runs[^1];
-            last.Runs.RemoveAt(last.Runs.Count - 1);
-            last.Width = run.X;
+            var line = lines[i];
+            var last = i == lines.Count - 1;
+            if (line.Width <= limit + 0.5f && !(last && dropped)) continue;
+            var room = limit - (dots?.Width ?? 0);
+            Trim(line, room);
+            if (dots is not null) Place(line, dots);
         }
-        Place(last, dots);
+    }
+
+    /// <summary>Removes what ends past <paramref name="room"/>, cutting a run only between clusters.</summary>
+    private static void Trim(TextLine line, float room)
+    {
+        line.Sprites.RemoveAll(s => s.X + s.Size > room);
+        for (var r = line.Runs.Count - 1; r >= 0; r--)
+        {
+            var run = line.Runs[r];
+            if (run.X + run.Width <= room) break;
+            line.Runs.RemoveAt(r);
+            var keep = 0;
+            for (var g = 1; g <= run.Glyphs.Length; g++)
+            {
+                var boundary = g == run.Glyphs.Length || run.Clusters[g] != run.Clusters[g - 1];
+                var end = g == run.Glyphs.Length ? run.Width : run.Positions[g].X;
+                if (!boundary) continue;
+                if (run.X + end > room) break;
+                keep = g;
+            }
+            if (keep == 0) continue;
+            var width = keep == run.Glyphs.Length ? run.Width : run.Positions[keep].X;
+            line.Runs.Add(run with
+            {
+                Glyphs = run.Glyphs[..keep], Positions = run.Positions[..keep], Clusters = run.Clusters[..keep], Width = width,
+            });
+            break;
+        }
+        var right = 0f;
+        foreach (var run in line.Runs) right = Math.Max(right, run.X + run.Width);
+        foreach (var s in line.Sprites) right = Math.Max(right, s.X + s.Size);
+        line.Width = right;
     }
 }

@@ -115,9 +115,11 @@ public sealed class Label : Graphic, ILayoutElement
         return size;
     }
 
+    // Without wrapping, the width still limits text that is cut or ends in an ellipsis.
     private TextBlock Describe(float width, float size) => new(
         _text, _fontFamily, size, Color.WithAlpha(1f), _horizontal, _vertical, _wrap,
-        _wrap ? width : float.PositiveInfinity, _bold, _italic, _underline, _lineSpacing, _richText, _overflow, _sprites);
+        _wrap || _overflow != TextOverflow.Overflow ? width : float.PositiveInfinity, _bold, _italic, _underline, _lineSpacing,
+        _richText, _overflow, _sprites);
 
     private void Set<T>(ref T field, T value)
     {
