@@ -145,6 +145,8 @@ public partial class Node
     /// <summary>Places the node: anchors, pivot, anchored position and size in one call.</summary>
     public Node SetRect(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        if (_anchorMin == anchorMin && _anchorMax == anchorMax && _pivot == pivot && _anchoredPosition == anchoredPosition && _sizeDelta == sizeDelta)
+            return this;
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;
         _pivot = pivot;
