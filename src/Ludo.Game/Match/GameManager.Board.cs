@@ -97,6 +97,7 @@ public sealed partial class GameManager
         for (var i = 0; i < NumberOfPlayers; i++)
         {
             var player = players[i];
+            player.turnShown = true;
             for (var j = 0; j < 4; j++)
             {
                 var pawn = parent.AddChild(new Pawn());

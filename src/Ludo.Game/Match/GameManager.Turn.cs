@@ -85,6 +85,9 @@ public sealed partial class GameManager
         for (var i = 0; i < NumberOfPlayers; i++)
         {
             var p = players[i];
+            // Only a seat lit by an earlier turn (or never reset) has anything to switch off.
+            if (!p.turnShown) continue;
+            p.turnShown = false;
             p.profileController?.ToggleIndicator(false);
             DisplayValue(p, -2);
             p.profileController?.SetRollButton(false);
@@ -92,6 +95,7 @@ public sealed partial class GameManager
             foreach (var pawn in p.pawns) pawn.ToggleTurn(false);
         }
         var current = GetCurrentPlayer();
+        current.turnShown = true;
         current.profileController?.ToggleIndicator(true);
         if (playMode == PlayModes.Offline) current.profileController?.SetArrow(true);
         if (current.IsLocalPlayer || playMode == PlayModes.LocalMultiplayer)

@@ -149,6 +149,7 @@ public sealed partial class GameManager : Component
             p.IsLocalPlayer = false;
             p.IsAI = false;
             p.profileController = null;
+            p.turnShown = true;
         }
         for (var seat = 0; seat < numberOfPlayers; seat++)
         {
@@ -174,6 +175,7 @@ public sealed partial class GameManager : Component
             var p = players[i];
             p.team = i == seat ? Team.Blue : SeatColors.CornerOf(p.selectedTeamColor, seatColor);
             p.profileController = ProfileFor(p.team);
+            p.turnShown = true;
         }
     }
 

@@ -59,6 +59,9 @@ public sealed class Player
 
     internal void Attach(GameManager game) => _game = game;
 
+    /// <summary>The seat's panel or pawns may show turn state (indicator, bright die, buttons, taps) that a new turn must clear.</summary>
+    internal bool turnShown = true;
+
     /// <summary>No pawn has left base (true for a seat without pawns).</summary>
     public bool AllPawnsAtBase()
     {
