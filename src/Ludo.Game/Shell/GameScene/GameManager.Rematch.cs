@@ -1,0 +1,112 @@
+using Ludo.Engine.Timing;
+using Zorvik;
+using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
+
+namespace Zorvik.Ludo;
+
+/// <summary>The rematch after game over: a ten-second countdown, an optional advertisement, then the same seats again.</summary>
+public sealed partial class GameManager
+{
+    public const int REMATCH_COUNTDOWN = 10;
+    public const float REMATCH_TURN_DELAY = 1f;
+    public const float AD_DELAY = 1f;
+
+    private TimerHandle _startNewGameRoutine;
+    private int _rematchSecondsLeft;
+
+    /// <summary>The countdown's text on the result screen.</summary>
+    public string rematchLabel { get; private set; } = "";
+
+    /// <summary>The rematch countdown is running.</summary>
+    public bool StartNewGameRoutine => _startNewGameRoutine.IsPending;
+
+    /// <summary>Raised whenever <see cref="rematchLabel"/> changes.</summary>
+    public event Action<string>? RematchLabelChanged;
+
+    /// <summary>Raised when a rematch has reset the board (the result screen goes away).</summary>
+    public event Action? MatchReset;
+
+    partial void OnRematchDue() => StartANewGame();
+
+    /// <summary>Counts down from ten seconds, then restarts the match unless this device is away.</summary>
+    public void StartANewGame()
+    {
+        StopRematchCountdown();
+        _rematchSecondsLeft = REMATCH_COUNTDOWN;
+        SetRematchLabel(_rematchSecondsLeft);
+        _startNewGameRoutine = Context.Timers.Schedule(Node, 1f, RematchTick, repeatInterval: 1f);
+    }
+
+    /// <summary>Stops a running rematch countdown.</summary>
+    public void StopRematchCountdown() => _startNewGameRoutine.Cancel();
+
+    private void RematchTick()
+    {
+        _rematchSecondsLeft--;
+        if (_rematchSecondsLeft > 0)
+        {
+            SetRematchLabel(_rematchSecondsLeft);
+            return;
+        }
+        _startNewGameRoutine.Cancel();
+        if (_localPlayer is { IsReconnecting: true } or { IsMinimized: true }) return;
+        RestartGame();
+    }
+
+    private void SetRematchLabel(int seconds)
+    {
+        rematchLabel = $"New match starts in {seconds}s.";
+        RematchLabelChanged?.Invoke(rematchLabel);
+    }
+
+    /// <summary>Resets for the rematch, after an interstitial when one is ready (offline only).</summary>
+    public void RestartGame()
+    {
+        var ads = AdsManager.instance;
+        if (IsOnline || ads is not { interstitialAdReady: true })
+        {
+            ResetGame();
+            return;
+        }
+        DialogBox.ShowLoadingScreen("Loading Ad");
+        Context.Timers.Schedule(Node, AD_DELAY, () =>
+        {
+            ads.ShowInterstitial(false, null);
+            DialogBox.HideLoadingScreen();
+            ResetGame();
+        });
+    }
+
+    /// <summary>Puts every pawn back in base, moves the first turn one seat on and, a second later, takes the stake and starts.</summary>
+    public void ResetGame()
+    {
+        currentGameState = GameState.InGame;
+        PlayerProfile.gamesPlayed += 1;
+        _currentFinishingRank = 0;
+        ResultScreen?.SetActive(false);
+        for (var i = 0; i < NumberOfPlayers; i++)
+        {
+            var p = players[i];
+            p.SetRank(-1);
+            foreach (var pawn in p.pawns)
+            {
+                pawn.ResetPawn();
+                pawn.ResetPawnPosition();
+            }
+        }
+        lastMatchFirstTurn = (lastMatchFirstTurn + 1) % NumberOfPlayers;
+        _currentTurnId = lastMatchFirstTurn;
+        for (var i = 0; i < NumberOfPlayers; i++)
+        {
+            players[i].profileController?.ToggleIndicator(false);
+            DisplayValue(players[i], -2);
+        }
+        MatchReset?.Invoke();
+        Context.Timers.Schedule(Node, REMATCH_TURN_DELAY, () =>
+        {
+            PlayerProfile.SubtractCoins(BetAmount);
+            ResultScreen?.SetActive(false);
+            SetTurn();
+        });
+    }
+}

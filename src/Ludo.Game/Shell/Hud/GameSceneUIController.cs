@@ -1,0 +1,258 @@
+using Ludo.Engine.Scenes;
+using Ludo.Engine.Timing;
+using Ludo.Engine.UI;
+using Ludo.Engine.Nodes;
+using ZorvikUiFramework;
+using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
+using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
+using static Zorvik.Ludo.StandIns.LudoPhotonManagerSetupCalls;
+using MatchController = Zorvik.Ludo.GameManager;
+using PushNotificationManager = Zorvik.Ludo.StandIns.PushNotificationManager;
+
+namespace Zorvik;
+
+/// <summary>
+/// The controller of the heads-up display over the board: coin balance, pause screen with the sound switches, quitting
+/// to the main menu, the rules and how-to-play windows, invitations during a match, and the game-played count.
+/// </summary>
+public sealed class GameSceneUIController : UIController
+{
+    public const float GAME_PLAYED_DELAY = 2f;
+    public const int GAME_PLAYED_XP = 100;
+    public const float COIN_COUNT_TIME = 1f;
+    public const float COIN_COUNT_DELAY = 0.1f;
+    public const float LEAVE_DELAY = 1f;
+    public const float AD_DELAY = 1f;
+
+    public Label? _gamePlayScreenCoinsLabel;
+    public Label? _pingLabel;
+    public Node? _chatButton;
+    public Node? _toggleMusicTickMark, _toggleSFXTickMark;
+
+    private bool _didGoBackToMainMenu;
+    private Tween? _coinTween;
+    private MatchController? _match;
+
+    /// <summary>The pause screen is up (it covers the board; the match goes on).</summary>
+    public bool gamePaused { get; private set; }
+
+    /// <summary>Whether the return to the main menu has begun.</summary>
+    public bool didGoBackToMainMenu => _didGoBackToMainMenu;
+
+    public override void InitApp()
+    {
+        base.InitApp();
+        Game.tweeningUI = false;
+        ShowScreen(UIScreens.GameplayScreen);
+        if (GameManager.instance is { } holder) holder.gameSceneUIController = this;
+        SetCoins(PlayerProfile.totalCoins);
+        Game.SetUIState(UIScreens.GameplayScreen);
+        this.InvokeDelayed(CountGamePlayed, GAME_PLAYED_DELAY);
+        _match = MatchController.instance;
+        if (_match is not null)
+        {
+            _match.GameOverReached += OnMatchOver;
+            _match.MatchReset += OnMatchReset;
+            _match.MatchStarted += OnMatchStarted;
+        }
+        _chatButton?.SetActive(Game.isOnlineGame && _match is { gameStarted: true });
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Currency.onPlayerCoinsUpdatedEvent += OnCoinsUpdated;
+        PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += OnCoinsUpdated;
+        PlayerProfile.onPlayerXPModifiedEvent += OnXPModified;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Currency.onPlayerCoinsUpdatedEvent -= OnCoinsUpdated;
+        PlayerPreference.onPlayerOfflineCoinsUpdatedEvent -= OnCoinsUpdated;
+        PlayerProfile.onPlayerXPModifiedEvent -= OnXPModified;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_match is not null)
+        {
+            _match.GameOverReached -= OnMatchOver;
+            _match.MatchReset -= OnMatchReset;
+            _match.MatchStarted -= OnMatchStarted;
+        }
+        if (GameManager.instance is { } holder && holder.gameSceneUIController == this) holder.gameSceneUIController = null;
+    }
+
+    /// <summary>The back key: loading screen, dialog, windows, game over, the match's own screens, else the pause screen.</summary>
+    public override void HandleBack()
+    {
+        base.HandleBack();
+        if (DialogBox.showingLoadingScreen) return;
+        if (DialogBox.showingDialog)
+        {
+            DialogBox.CloseDialogWithCancelCallback();
+            return;
+        }
+        if (IsAnyWindowOpen())
+        {
+            HideAllWindows(false);
+            return;
+        }
+        if (Game.activeScreen?.ScreenName == UIScreens.GameOverScreen)
+        {
+            QuitGame();
+            return;
+        }
+        if (_match is not null && (_match.GameplayScreen is not { ActiveSelf: true } || _match.ChatScreen is { ActiveSelf: true }))
+        {
+            _match.HandleBack();
+            return;
+        }
+        TogglePauseScreen();
+    }
+
+    public void TogglePauseScreen()
+    {
+        if (Game.tweeningUI) return;
+        gamePaused = !gamePaused;
+        if (gamePaused)
+        {
+            _toggleMusicTickMark?.SetActive(PlayerPreference.isMusicEnabled);
+            _toggleSFXTickMark?.SetActive(PlayerPreference.isSFXEnabled);
+        }
+        ShowScreen(gamePaused ? UIScreens.PauseScreen : UIScreens.GameplayScreen);
+    }
+
+    public void ToggleMusic()
+    {
+        SoundManager.instance?.ToggleMusic();
+        _toggleMusicTickMark?.SetActive(PlayerPreference.isMusicEnabled);
+    }
+
+    public void ToggleSFX()
+    {
+        SoundManager.instance?.ToggleFX();
+        _toggleSFXTickMark?.SetActive(PlayerPreference.isSFXEnabled);
+    }
+
+    /// <summary>Asks whether to quit; yes leaves for the main menu (after an interstitial when one is ready).</summary>
+    public void QuitGame() =>
+        DialogBox.Show(Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.QUITCONFIRMATION), Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.CANCEL),
+            (quit, _) =>
+            {
+                if (!quit) return;
+                if (AdsManager.instance is { interstitialAdReady: true } ads)
+                {
+                    DialogBox.ShowLoadingScreen("Loading Ad");
+                    this.InvokeDelayed(() =>
+                    {
+                        DialogBox.HideLoadingScreen();
+                        ads.ShowInterstitial(false, null);
+                        DoQuit();
+                    }, AD_DELAY);
+                }
+                else DoQuit();
+            });
+
+    private void DoQuit()
+    {
+        var current = Game.activeScreen?.ScreenName;
+        if (current == UIScreens.PauseScreen)
+        {
+            HideScreen(UIScreens.PauseScreen, false, () =>
+            {
+                DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
+                this.InvokeDelayed(ContinueToMainMenu, LEAVE_DELAY);
+            });
+        }
+        else if (current == UIScreens.GameOverScreen)
+        {
+            DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
+            HideScreen(UIScreens.GameOverScreen, false, ContinueToMainMenu);
+        }
+    }
+
+    /// <summary>Leaves the room (online) and loads the intro scene a second later; only the first call acts.</summary>
+    public void ContinueToMainMenu()
+    {
+        if (_didGoBackToMainMenu) return;
+        _didGoBackToMainMenu = true;
+        if (Game.isOnlineGame) LudoPhotonManager.instance?.Disconnect();
+        this.InvokeDelayed(ContinueToMenu, LEAVE_DELAY);
+    }
+
+    /// <summary>Loads the intro scene at once, without leaving the room.</summary>
+    public void ContinueToMenu() => SceneManager.For(Context).LoadAsync(Game.INTROSCENENAME);
+
+    public void ShowGameRulesWindow() => ShowWindow(UIWindows.GameRulesWindow);
+
+    public void ShowHowToPlayWindow() => ShowWindow(UIWindows.HowToPlayWindow);
+
+    public void ShowChatWindow() => ShowWindow(UIWindows.ChatWindow);
+
+    public void CloseChatWindow() => HideWindow(UIWindows.ChatWindow);
+
+    /// <summary>An invitation to another private game arrived by push during the match.</summary>
+    public void ShowInvite(string pushID, string roomCode, string playerName, int playerID, bool flag) =>
+        DialogBox.Show("Invitation", playerName + " wants to play with you. Do you want to join?", Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
+            (join, _) =>
+            {
+                var me = PlayerProfile.playerName;
+                var push = PushNotificationManager.instance;
+                if (!join)
+                {
+                    push?.Invite(pushID, me + " has rejected your invite.", "InvitationResponse@Reject@" + PlayerProfile.playFabID + "@" + me);
+                    return;
+                }
+                if (!Game.isConnectedToInternet)
+                {
+                    DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.CHECKCONNECTION), 2f);
+                    return;
+                }
+                push?.Invite(pushID, me + " has accepted your invite.", "InvitationResponse@Accept@" + PlayerProfile.playFabID + "@" + me);
+                Game.isInvitationMode = true;
+                Game.invitedRoomCode = roomCode;
+                Game.onJoiningNewGame = true;
+                ContinueToMainMenu();
+            });
+
+    private void CountGamePlayed()
+    {
+        PlayerProfile.gamesPlayed += 1;
+        PlayerProfile.UpdatePlayerXP(GAME_PLAYED_XP, true);
+        var achievements = PlayFabManager.instance?.achievements;
+        achievements?.IncrementAchievement(AchievementID.play1game, 1);
+        achievements?.IncrementAchievement(AchievementID.play25games, 1);
+        achievements?.IncrementAchievement(AchievementID.play50games, 1);
+    }
+
+    private void OnCoinsUpdated(int previous, int current)
+    {
+        _coinTween?.Kill();
+        _coinTween = Context.Tweens.To(previous, current, COIN_COUNT_TIME, v => SetCoins((int)v))
+            .SetDelay(COIN_COUNT_DELAY).SetEase(Ease.OutCubic).SetOwner(Node);
+    }
+
+    private static void OnXPModified(int xp) => Game.GetPlayerLevel(null);
+
+    private void SetCoins(int coins)
+    {
+        if (_gamePlayScreenCoinsLabel is not null) _gamePlayScreenCoinsLabel.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void OnMatchStarted() => _chatButton?.SetActive(Game.isOnlineGame);
+
+    private void OnMatchOver(Ludo.Player loser)
+    {
+        gamePaused = false;
+        ShowScreen(UIScreens.GameOverScreen);
+    }
+
+    private void OnMatchReset()
+    {
+        gamePaused = false;
+        ShowScreen(UIScreens.GameplayScreen);
+    }
+}
