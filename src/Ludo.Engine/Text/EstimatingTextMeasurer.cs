@@ -4,7 +4,7 @@ namespace Ludo.Engine.Text;
 
 /// <summary>
 /// A font-free estimate for headless runs: every character is 0.55 em wide, lines are 1.2 em apart, and wrapping
-/// breaks at spaces. Tags take no room except sprites, which are 1 em.
+/// breaks at spaces. Tags take no room; a sprite counts as one character.
 /// </summary>
 public sealed class EstimatingTextMeasurer : ITextMeasurer
 {
