@@ -2,7 +2,6 @@ using System.Numerics;
 using Ludo.Engine.Animation;
 using Ludo.Engine.Core;
 using Ludo.Engine.Nodes;
-using Ludo.Engine.Text;
 using Ludo.Engine.Timing;
 using Ludo.Engine.UI;
 using ZorvikUiFramework;
@@ -84,26 +83,22 @@ public static class DialogViewBuilder
 
     private static Label AddLabel(Node parent, string name, UITextStyle style, Vector2 top, Vector2 size)
     {
-        var node = parent.AddChild(new Node(name));
-        node.Place(new Vector2(0.5f, 0f), size, top);
-        var label = node.AddComponent(new Label { HorizontalAlignment = HorizontalAlignment.Center });
-        node.AddComponent(new UIText { _style = style, _overrideLocalization = true });
+        var label = UiFactory.Label(parent, name, "", style);
+        label.Node.Place(new Vector2(0.5f, 0f), size, top);
         return label;
     }
 
+    /// <summary>A hidden button of the row, centred at <paramref name="x"/> (a fraction of the row's width).</summary>
     private static (UIButton, Label) AddButton(Node parent, string name, string sprite, float x)
     {
-        var node = parent.AddChild(new Node(name));
-        node.SetRect(new Vector2(x, 0), new Vector2(x, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(240, UiStyles.BUTTON_HEIGHT));
-        node.AddComponent(new Image { Type = ImageType.Sliced });
-        var button = node.AddComponent(new UIButton { _style = UiStyles.Button(sprite) });
-        var label = AddLabel(node, "Label", UiStyles.LightText(), Vector2.Zero, Vector2.Zero);
-        label.Node.Stretch(8, 0, 8, 6);
+        var button = UiFactory.Button(parent, name, "", sprite);
+        var node = button.Node;
+        node.SetRect(new Vector2(x, 0), new Vector2(x, 0), new Vector2(0.5f, 0), Vector2.Zero, node.Size);
         node.SetActive(false);
-        return (button, label);
+        return (button, node.FindChild("Label")!.GetComponent<Label>()!);
     }
 
-    /// <summary>The panel drops in from above the screen and shrinks away on exit.</summary>
+    /// <summary>The panel rises into place from its entry position and shrinks a little on exit.</summary>
     private static Animator PanelAnimator(Node panel)
     {
         var animator = new Animator();

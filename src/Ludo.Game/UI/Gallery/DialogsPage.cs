@@ -10,7 +10,8 @@ internal static class DialogsPage
 {
     public static void Build(Node page)
     {
-        var answer = GalleryWidgets.Label(page, "Answer", "Answer: -", new Vector2(16, 560), new Vector2(1248, 48), UiStyles.LightText(24f));
+        var answer = UiFactory.Label(page, "Answer", "Answer: -", UiStyles.LightText(24f));
+        answer.Node.PlaceTopLeft(new Vector2(16, 560), new Vector2(1248, 48));
         Dialog.Callback show = (ok, cancelled) => answer.Text = $"Answer: ok={ok} cancelled={cancelled}";
 
         var actions = new (string Title, Action Run)[]
@@ -34,9 +35,9 @@ internal static class DialogsPage
         for (var i = 0; i < actions.Length; i++)
         {
             var (title, run) = actions[i];
-            var topLeft = new Vector2(16 + i % 4 * 312, 16 + i / 4 * 88);
-            GalleryWidgets.Button(page, title, title, topLeft, 296, i < 5 ? UiSpriteNames.ButtonPrimary : UiSpriteNames.ButtonSecondary)
-                .onButtonPressAction += run;
+            var button = UiFactory.Button(page, title, title, i < 5 ? UiSpriteNames.ButtonPrimary : UiSpriteNames.ButtonSecondary, 296);
+            button.Node.PlaceTopLeft(new Vector2(16 + i % 4 * 312, 16 + i / 4 * 88), button.Node.Size);
+            button.onButtonPressAction += run;
         }
     }
 }

@@ -47,14 +47,12 @@ public static class UiGalleryPages
         for (var i = 0; i < Pages.Count; i++)
         {
             var index = i;
-            var tab = GalleryWidgets.Button(tabs, Pages[i].Title, Pages[i].Title, new Vector2(16 + i * 196, 8), 180,
-                i == page ? UiSpriteNames.ButtonPrimary : UiSpriteNames.ButtonNeutral);
+            var tab = UiFactory.Button(tabs, Pages[i].Title, Pages[i].Title, i == page ? UiSpriteNames.ButtonPrimary : UiSpriteNames.ButtonNeutral, 180);
+            tab.Node.PlaceTopLeft(new Vector2(16 + i * 196, 8), tab.Node.Size);
             tab.onButtonPressAction += () => ShowPage(content, index);
         }
 
-        var dialogs = canvas.AddChild(new Node("DialogBox"));
-        dialogs.Stretch();
-        dialogs.AddComponent(new DialogBox { template = DialogViewBuilder.Build });
+        UiFactory.DialogBox(canvas);
         content.AddComponent(new FirstPage(page));
     }
 
@@ -77,38 +75,4 @@ public static class UiGalleryPages
 internal sealed class FirstPage(int page) : Component
 {
     protected override void Start() => UiGalleryPages.ShowPage(Node, page);
-}
-
-/// <summary>Small builders the gallery pages share.</summary>
-internal static class GalleryWidgets
-{
-    public static UIButton Button(Node parent, string name, string text, Vector2 topLeft, float width, string sprite = UiSpriteNames.ButtonPrimary)
-    {
-        var node = parent.AddChild(new Node(name));
-        node.SetRect(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), topLeft + new Vector2(width, UiStyles.BUTTON_HEIGHT) / 2,
-            new Vector2(width, UiStyles.BUTTON_HEIGHT));
-        node.AddComponent(new Image { Type = ImageType.Sliced });
-        var button = node.AddComponent(new UIButton { _style = UiStyles.Button(sprite) });
-        Label(node, "Label", text, Vector2.Zero, Vector2.Zero, UiStyles.LightText(24f)).Node.Stretch(8, 0, 8, 6);
-        return button;
-    }
-
-    public static Label Label(Node parent, string name, string text, Vector2 topLeft, Vector2 size, UITextStyle? style = null,
-        HorizontalAlignment alignment = HorizontalAlignment.Center)
-    {
-        var node = parent.AddChild(new Node(name));
-        node.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
-        var label = node.AddComponent(new Label { Text = text, HorizontalAlignment = alignment });
-        node.AddComponent(new UIText { _style = style ?? UiStyles.BodyText(), _overrideLocalization = true });
-        return label;
-    }
-
-    public static Node Panel(Node parent, string name, Vector2 topLeft, Vector2 size)
-    {
-        var node = parent.AddChild(new Node(name));
-        node.SetRect(Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
-        node.AddComponent(new Image { Type = ImageType.Sliced, RaycastTarget = false });
-        node.AddComponent(new UIImage { _style = UiStyles.Panel() });
-        return node;
-    }
 }
