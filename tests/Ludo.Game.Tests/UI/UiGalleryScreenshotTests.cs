@@ -18,6 +18,7 @@ public class UiGalleryScreenshotTests : UiTest
     [Theory]
     [InlineData(0, "OpenWindow", "screens")]
     [InlineData(1, "Yes / no", "dialog")]
+    [InlineData(1, "With cancel", "dialog-cancel")]
     [InlineData(1, "Loading", "loading")]
     [InlineData(1, "Toast", "toast")]
     [InlineData(2, null, "styles")]

@@ -13,6 +13,7 @@ public static class DialogViewBuilder
 {
     private static readonly Vector2 PanelSize = new(720, 420);
     private static readonly Color Dim = new(0, 0, 0, 0.6f);
+    private const int CancelSize = 64;
 
     public static Node Build()
     {
@@ -45,10 +46,13 @@ public static class DialogViewBuilder
         (dialog.noButton, dialog.noButtonText) = AddButton(buttons, "NoButton", UiSpriteNames.ButtonDanger, 0.75f);
 
         var cancel = body.AddChild(new Node("CancelButton"));
-        cancel.Place(new Vector2(1, 0), new Vector2(56, 56), new Vector2(12, -12), new Vector2(0.5f));
-        cancel.AddComponent(new Image { Sprite = UiSprites.Find(UiSpriteNames.Icon("close")) });
-        cancel.AddComponent(new UIButton { _style = UiStyles.Button(UiSpriteNames.ButtonRoundSecondary), _hasAnimationOnEnable = false })
-            ._onButtonPress += DialogBox.CloseDialogWithCancelCallback;
+        cancel.Place(new Vector2(1, 0), new Vector2(CancelSize, CancelSize), new Vector2(-12, 12), new Vector2(1, 0));
+        cancel.AddComponent<Image>();
+        var cancelStyle = UiStyles.Button(UiSpriteNames.ButtonRoundSecondary);
+        foreach (var entry in cancelStyle.styles) entry._buttonHeight = CancelSize;
+        cancel.AddComponent(new UIButton { _style = cancelStyle })._onButtonPress += DialogBox.CloseDialogWithCancelCallback;
+        var cross = cancel.AddChild(new Node("Icon")).Stretch(12, 12, 12, 16);
+        cross.AddComponent(new Image { Sprite = UiSprites.Find(UiSpriteNames.Icon("close")), RaycastTarget = false });
         cancel.SetActive(false);
         dialog.cancelButton = cancel;
 
