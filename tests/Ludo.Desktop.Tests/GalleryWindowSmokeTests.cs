@@ -1,4 +1,12 @@
 using System.Diagnostics;
+using Ludo.Engine.Core;
+using Ludo.Engine.Desktop.Rendering;
+using Ludo.Engine.Desktop.Text;
+using Ludo.Engine.Gallery;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Rendering;
+using Ludo.Engine.Scenes;
+using Ludo.Engine.Text;
 using SkiaSharp;
 
 namespace Ludo.Desktop.Tests;
@@ -30,6 +38,45 @@ public class GalleryWindowSmokeTests
         Assert.True(CountPixels(image, new SKRectI(32, 20, 300, 70), c => c.Red < 80 && c.Green < 80 && c.Blue < 90) > 300, "no title text");
         Assert.True(CountPixels(image, new SKRectI(48, 130, 215, 178), c => c.Blue > 180 && c.Red < 120) > 3000, "no play button");
         Assert.True(CountPixels(image, new SKRectI(48, 540, 700, 700), c => c.Red < 100 && c.Green < 100) > 2000, "no script lines");
+        AssertLooksLikeTheRasterRendering(image);
+    }
+
+    /// <summary>
+    /// The GPU frame matches the CPU rendering of the same gallery block by block (the animated die and star
+    /// aside), so a widget the window draws wrongly or not at all shows up as a block that differs.
+    /// </summary>
+    private static void AssertLooksLikeTheRasterRendering(SKBitmap window)
+    {
+        var context = new EngineContext("raster");
+        context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
+        var loop = new GameLoop(context);
+        var stage = Stage.For(context);
+        context.Run(() =>
+        {
+            GalleryScene.Register(SceneManager.Current);
+            SceneManager.Current.Load(GalleryScene.NAME);
+        });
+        for (var i = 0; i < 30; i++) loop.Tick(1f / 60f);
+        var list = new DrawList();
+        context.Run(() => SceneRenderer.Build(stage.Root, list));
+        using var raster = SKBitmap.FromImage(new SkiaRenderer().Render(list, 1280, 720, Ludo.Engine.Core.Color.Black));
+        var animated = new[] { stage.Root.Find("Die")!.WorldBounds, stage.Root.Find("Star")!.WorldBounds };
+        const int BLOCK = 32;
+        for (var by = 0; by < 720; by += BLOCK)
+        for (var bx = 0; bx < 1280; bx += BLOCK)
+        {
+            var block = new RectF(bx, by, Math.Min(BLOCK, 1280 - bx), Math.Min(BLOCK, 720 - by));
+            if (animated.Any(a => a.Inset(-4, -4, -4, -4).Overlaps(block))) continue;
+            long diff = 0;
+            for (var y = by; y < block.Bottom; y++)
+            for (var x = bx; x < block.Right; x++)
+            {
+                var (a, b) = (window.GetPixel(x, y), raster.GetPixel(x, y));
+                diff += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+            }
+            var mean = diff / (3.0 * block.Width * block.Height);
+            Assert.True(mean < 12, $"the window differs from the raster rendering around ({bx}, {by}): mean difference {mean:0.0}");
+        }
     }
 
     private static int CountPixels(SKBitmap image, SKRectI area, Func<SKColor, bool> match)

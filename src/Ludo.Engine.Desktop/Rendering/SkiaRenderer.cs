@@ -129,6 +129,7 @@ public sealed class SkiaRenderer(SpriteRasterizer? sprites = null, TextLayoutEng
         var block = c.Text!;
         var layout = _text.Layout(block);
         var (x, y) = TextPlacement.TopLeft(layout, block, c.Rect);
+        canvas.SetMatrix(TextPlacement.SnapToPixels(c.Transform, new System.Numerics.Vector2(x, y)).ToSk());
         var color = block.Color.WithAlpha(c.Color.A).ToSk();
         TextPainter.Draw(canvas, layout, block, x, y, color, _sprites);
     }
@@ -152,6 +153,15 @@ public sealed class SkiaRenderer(SpriteRasterizer? sprites = null, TextLayoutEng
 /// <summary>Where a laid-out text sits in its rectangle.</summary>
 public static class TextPlacement
 {
+    /// <summary>Moves an unrotated transform so that <paramref name="local"/> lands on a whole pixel (sharp text).</summary>
+    public static System.Numerics.Matrix3x2 SnapToPixels(System.Numerics.Matrix3x2 m, System.Numerics.Vector2 local)
+    {
+        if (m.M12 != 0 || m.M21 != 0) return m;
+        var p = System.Numerics.Vector2.Transform(local, m);
+        m.Translation += new System.Numerics.Vector2(MathF.Round(p.X), MathF.Round(p.Y)) - p;
+        return m;
+    }
+
     public static (float X, float Y) TopLeft(TextLayout layout, TextBlock block, RectF rect)
     {
         var x = block.Horizontal switch

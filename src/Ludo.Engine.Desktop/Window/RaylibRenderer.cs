@@ -93,13 +93,8 @@ public sealed class RaylibRenderer(TextureCache textures)
         var (region, placement, layout) = textures.Text(block, quarters);
         var (x, y) = TextPlacement.TopLeft(layout, block, c.Rect);
         var rect = new RectF(x + placement.X, y + placement.Y, placement.Width, placement.Height);
-        var m = c.Transform;
-        if (m.M12 == 0 && m.M21 == 0)
-        {
-            // Unrotated text lands on whole pixels, or filtering blurs it.
-            var corner = Vector2.Transform(rect.Min, m);
-            m.Translation += new Vector2(MathF.Round(corner.X), MathF.Round(corner.Y)) - corner;
-        }
+        // Unrotated text lands on whole pixels, or filtering blurs it.
+        var m = TextPlacement.SnapToPixels(c.Transform, new Vector2(x, y));
         Quad(region.Texture, m, rect, region.Uv, new Color(1, 1, 1, c.Color.A));
     }
 
