@@ -40,28 +40,26 @@ public class GalleryScreenshotTests
 
     private T Find<T>(string name) where T : class => _stage.Root.Find(name)!.GetComponent<T>()!;
 
-    private void Tap(Vector2 at)
+    private void Tap(Node node)
     {
-        _stage.Input.MovePointer(at);
-        _stage.Input.PressPointer(at);
-        _stage.Input.ReleasePointer(at);
+        _stage.Input.Tap(node);
         Frames(1);
     }
 
     [Fact]
     public void Taps_typing_and_drags_reach_the_gallery_widgets()
     {
-        Tap(Find<Button>("Play").Node.WorldBounds.Center);
+        Tap(Find<Button>("Play").Node);
         Assert.Equal("Played 1", _stage.Root.Find("Play")!.Find("Label")!.GetComponent<Label>()!.Text);
 
         var name = Find<InputField>("Name");
-        Tap(name.Node.WorldBounds.Center);
+        Tap(name.Node);
         _stage.Input.TypeText("Asha ");
         _stage.Input.TypeText("नमस्ते");
         Frames(1);
         Assert.Equal("Asha नमस्ते", name.Text);
         var code = Find<InputField>("Code");
-        Tap(code.Node.WorldBounds.Center);
+        Tap(code.Node);
         _stage.Input.TypeText("12a345");
         Frames(1);
         Assert.Equal("1234", code.Text);

@@ -50,6 +50,26 @@ public sealed class InputState
     public void ReleaseKey(Key key) => Post(new InputEvent(InputEventKind.KeyUp, Key: key));
     public void TypeText(string text) => Post(new InputEvent(InputEventKind.Text, Text: text));
 
+    /// <summary>A tap at <paramref name="at"/>: the pointer moves there, goes down and comes up.</summary>
+    public void Tap(Vector2 at)
+    {
+        MovePointer(at);
+        PressPointer(at);
+        ReleasePointer(at);
+    }
+
+    /// <summary>A tap in the middle of <paramref name="node"/>'s rectangle on screen.</summary>
+    public void Tap(Nodes.Node node) => Tap(node.LocalToWorld(node.Rect.Center));
+
+    /// <summary>A press at <paramref name="from"/>, <paramref name="steps"/> moves to <paramref name="to"/> and a release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        MovePointer(from);
+        PressPointer(from);
+        for (var i = 1; i <= steps; i++) MovePointer(Vector2.Lerp(from, to, (float)i / Math.Max(1, steps)));
+        ReleasePointer(to);
+    }
+
     /// <summary>A press and release of <paramref name="key"/>.</summary>
     public void StrokeKey(Key key)
     {

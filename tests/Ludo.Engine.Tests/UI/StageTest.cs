@@ -22,9 +22,7 @@ public abstract class StageTest : EngineTest
 
     protected void Tap(Vector2 at)
     {
-        Stage.Input.MovePointer(at);
-        Stage.Input.PressPointer(at);
-        Stage.Input.ReleasePointer(at);
+        Stage.Input.Tap(at);
         Frame();
     }
 
