@@ -71,11 +71,11 @@ public sealed partial class GameManager
             if (loser == local) PlayerProfile.AddCoins(BetAmount);
         }
 
-        GameOverReached?.Invoke(loser);
         OnRematchDue();
+        GameOverReached?.Invoke(loser);
     }
 
-    /// <summary>Where the rematch countdown starts, once the match setup provides it.</summary>
+    /// <summary>Where the rematch countdown starts (the match scene's set-up provides it).</summary>
     partial void OnRematchDue();
 
     private Player? SeatOfRank(int rank)

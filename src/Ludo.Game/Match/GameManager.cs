@@ -77,7 +77,7 @@ public sealed partial class GameManager : Component
     /// <summary>Raised when a seat's turn starts (or starts again), after the turn state was reset.</summary>
     public event Action<int>? TurnStarted;
 
-    /// <summary>Raised when the match is over (the loser's seat), after results and payouts.</summary>
+    /// <summary>Raised when the match is over (the loser's seat), after results, payouts and the start of the rematch countdown.</summary>
     public event Action<Player>? GameOverReached;
 
     /// <summary>The routes and safe tiles as the rules read them (built by <see cref="ParseMoves"/>).</summary>

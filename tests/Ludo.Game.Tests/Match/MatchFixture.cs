@@ -18,7 +18,11 @@ internal sealed class MatchFixture : IDisposable
         Loop = new GameLoop(Context);
         _scope = Context.Enter();
         Game = GameManager.Build(new Node("GameScene"));
+        // One empty frame lets the scene's first-frame set-up run before the seats are chosen.
+        Loop.Tick(0f);
         Game.animateMoves = animate;
+        // Tests look at the result screen; the rematch that would follow it is the scene's business.
+        Game.GameOverReached += _ => Game.StopRematchCountdown();
         Game.random = new Random(seed);
         Game.playMode = mode;
         Game.SeatBots(players);

@@ -31,6 +31,8 @@ public sealed class MatchSimulator
         using var _ = _context.Enter();
         var root = new Node("GameScene");
         Game = GameManager.Build(root);
+        // One empty frame lets the scene's first-frame set-up run before the seats are chosen.
+        _loop.Tick(0f);
         Game.animateMoves = false;
         Game.random = new Random(seed);
         Game.SeatBots(numberOfPlayers);
@@ -76,6 +78,8 @@ public sealed class MatchSimulator
 
     private void OnGameOver()
     {
+        // The simulator starts each match itself; the scene's rematch would reset the next one midway.
+        Game.StopRematchCountdown();
         _over = true;
         CloseRoll(-1);
         var players = Game.players;
