@@ -37,6 +37,7 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
     private Label? _label;
     private CaretGraphic? _caretGraphic;
     private double _focusTime;
+    private float _scroll;
 
     public Label? TextLabel
     {
@@ -44,7 +45,11 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
         set
         {
             _label = value;
-            if (_label is not null) _label.RichText = false;
+            if (_label is not null)
+            {
+                _label.RichText = false;
+                _label.Wrap = false;
+            }
             if (Node is not null) EnsureCaret();
             ShowText();
         }
@@ -197,14 +202,36 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
 
     public void OnText(string text)
     {
-        if (IsFocused && !ReadOnly) Insert(text);
+        if (!IsFocused || ReadOnly) return;
+        _focusTime = Context.Time.UnscaledTime;
+        Insert(text);
     }
 
     protected override void Awake()
     {
         base.Awake();
+        if (Node.GetComponent<RectMask>() is null) Node.AddComponent<RectMask>();
         EnsureCaret();
         ShowText();
+    }
+
+    /// <summary>Scrolls a left-aligned text that is wider than the field so that the caret stays in view.</summary>
+    protected internal override void Update()
+    {
+        if (_label is null) return;
+        if (_label.HorizontalAlignment != HorizontalAlignment.Left)
+        {
+            _scroll = 0;
+            _label.ContentOffset = Vector2.Zero;
+            return;
+        }
+        var inner = _label.Node.Rect.Inset(_label.Margins.Left, _label.Margins.Top, _label.Margins.Right, _label.Margins.Bottom);
+        var right = inner.Right - 2;
+        var caret = CaretX(_caret);
+        if (caret - _scroll > right) _scroll = caret - right;
+        if (caret - _scroll < inner.X) _scroll = caret - inner.X;
+        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, CaretX(_text.Length) - right));
+        _label.ContentOffset = new Vector2(-_scroll, 0);
     }
 
     /// <summary>Puts the caret's drawing just above the text label, over the same rectangle.</summary>
@@ -327,7 +354,7 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
     private int IndexAt(Vector2 screen)
     {
         if (_label is null) return _text.Length;
-        var x = _label.Node.WorldToLocal(screen).X;
+        var x = _label.Node.WorldToLocal(screen).X + _scroll;
         var best = 0;
         var bestDistance = float.MaxValue;
         foreach (var i in ElementStarts())
@@ -360,6 +387,9 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
         return left + before;
     }
 
+    /// <summary>How far the text is scrolled to the left, in the label's units.</summary>
+    internal float Scroll => _scroll;
+
     internal bool CaretVisible => IsFocused && (Context.Time.UnscaledTime - _focusTime) % (2 * BLINK) < BLINK;
 
     internal Label? Label => _label;
@@ -383,13 +413,13 @@ public sealed class InputField : Selectable, IFocusHandler, IDragHandler, IBegin
             var m = label.Node.WorldMatrix;
             if (field.SelectionEnd > field.SelectionStart)
             {
-                var x0 = field.CaretX(field.SelectionStart);
-                var x1 = field.CaretX(field.SelectionEnd);
+                var x0 = field.CaretX(field.SelectionStart) - field.Scroll;
+                var x1 = field.CaretX(field.SelectionEnd) - field.Scroll;
                 list.AddQuad(m, new RectF(x0, y, x1 - x0, lineHeight), null, field.SelectionColor.WithAlpha(field.SelectionColor.A * opacity));
             }
             else if (field.CaretVisible)
             {
-                var x = field.CaretX(field.CaretPosition);
+                var x = field.CaretX(field.CaretPosition) - field.Scroll;
                 list.AddQuad(m, new RectF(x - 1, y, 2, lineHeight), null, field.CaretColor.WithAlpha(field.CaretColor.A * opacity));
             }
         }

@@ -63,6 +63,9 @@ public sealed class Label : Graphic, ILayoutElement
 
     public float MinFontSize { get => _minFontSize; set => Set(ref _minFontSize, Math.Max(1f, value)); }
 
+    /// <summary>Moves the drawn text within the rectangle (a text field scrolls its text with it).</summary>
+    public Vector2 ContentOffset { get; set; }
+
     /// <summary>The size the text takes without wrapping (or wrapped at <paramref name="maxWidth"/>), margins included.</summary>
     public Vector2 PreferredSize(float maxWidth = float.PositiveInfinity)
     {
@@ -98,6 +101,7 @@ public sealed class Label : Graphic, ILayoutElement
         if (alpha <= 0) return;
         var block = CurrentBlock();
         var inner = Node.Rect.Inset(_margins.Left, _margins.Top, _margins.Right, _margins.Bottom);
+        inner = inner with { X = inner.X + ContentOffset.X, Y = inner.Y + ContentOffset.Y };
         list.AddText(Node.WorldMatrix, inner, block, new Color(1, 1, 1, alpha));
     }
 

@@ -87,6 +87,26 @@ public class ControlTests : StageTest
     }
 
     [Fact]
+    public void Text_longer_than_the_field_scrolls_to_keep_the_caret_in_view()
+    {
+        var field = Field();
+        field.Focus();
+        Stage.Input.TypeText(new string('w', 80));
+        Frame();
+        Frame();
+        var label = field.TextLabel!;
+        Assert.True(label.ContentOffset.X < -100, $"offset {label.ContentOffset.X}");
+        var list = new Ludo.Engine.Rendering.DrawList();
+        Ludo.Engine.Rendering.SceneRenderer.Build(Stage.Root, list);
+        var caret = list.Commands.Single(c => c.Kind == Ludo.Engine.Rendering.DrawKind.Quad && c.Rect.Width == 2);
+        Assert.InRange(caret.Rect.X, label.Node.Rect.X, label.Node.Rect.Right);
+        Assert.Contains(list.Commands, c => c.Kind == Ludo.Engine.Rendering.DrawKind.PushClip);
+        Keys(Key.Home);
+        Frame();
+        Assert.Equal(0, label.ContentOffset.X);
+    }
+
+    [Fact]
     public void Caret_moves_over_whole_characters_of_combining_scripts()
     {
         var field = Field();
