@@ -65,7 +65,9 @@ public sealed class DesktopHost
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!_options.VSync) Raylib.SetTargetFPS(0);
+        // Frames are also paced by the clock, for drivers (and virtual displays) that ignore vsync.
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(_options.VSync ? (refresh >= 30 ? refresh : 60) : 0);
 
         var audio = _options.Audio ? RaylibAudioOutput.TryOpen() : null;
         Ludo.Engine.Audio.Audio.Install(_context, audio ?? (IAudioOutput)new SilentAudioOutput());
