@@ -18,10 +18,12 @@ internal sealed class RoomConnection
     private readonly WebSocket _socket;
     private readonly Channel<byte[]> _outbox;
     private readonly long _outgoingBytesLimit;
+    private readonly int _outgoingQueueLimit;
     private readonly CancellationTokenSource _closing = new();
     private readonly CancellationTokenSource _sendAbort = new();
     private readonly TaskCompletionSource _receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _queuedBytes;
+    private int _queuedFrames;
     private int _closeStatus;
     private string _closeReason = "";
 
@@ -29,11 +31,9 @@ internal sealed class RoomConnection
     {
         _socket = socket;
         _outgoingBytesLimit = outgoingBytesLimit;
-        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(outgoingQueueLimit)
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        _outgoingQueueLimit = outgoingQueueLimit;
+        // Unbounded in itself; the limits are counted here, which is cheaper than a bounded channel's lock.
+        _outbox = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     }
 
     /// <summary>Set once the hello is accepted.</summary>
@@ -48,9 +48,12 @@ internal sealed class RoomConnection
     /// <summary>Queues a frame; when the queue is full the client is too slow and the connection is closed.</summary>
     public void Send(byte[] frame)
     {
-        if (Interlocked.Add(ref _queuedBytes, frame.Length) <= _outgoingBytesLimit && _outbox.Writer.TryWrite(frame)) return;
+        var frames = Interlocked.Increment(ref _queuedFrames);
+        var bytes = Interlocked.Add(ref _queuedBytes, frame.Length);
+        if (frames <= _outgoingQueueLimit && bytes <= _outgoingBytesLimit && _outbox.Writer.TryWrite(frame)) return;
+        Interlocked.Decrement(ref _queuedFrames);
         Interlocked.Add(ref _queuedBytes, -frame.Length);
-        Close(CloseReason.TOO_SLOW, "too slow: outgoing queue overflowed");
+        if (Volatile.Read(ref _closeStatus) == 0) Close(CloseReason.TOO_SLOW, "too slow: outgoing queue overflowed");
     }
 
     public void Send(ServerMessage message) => Send(ProtocolJson.Encode(message));
@@ -91,6 +94,7 @@ internal sealed class RoomConnection
                 while (reader.TryRead(out var frame))
                 {
                     await _socket.SendAsync(frame, WebSocketMessageType.Text, true, _sendAbort.Token).ConfigureAwait(false);
+                    Interlocked.Decrement(ref _queuedFrames);
                     Interlocked.Add(ref _queuedBytes, -frame.Length);
                 }
             }
