@@ -138,6 +138,8 @@ public sealed class SceneManager : IFrameSystem
             scene.IsLoaded = true;
             if (mode == LoadSceneMode.Single || ActiveScene is null) ActiveScene = scene;
             root.SetActive(true);
+            // Laid out at once, so the scene's first Start and Update see their final sizes.
+            UI.Layout.LayoutRebuilder.Rebuild(root);
         }
         SceneLoaded?.Invoke(scene, mode);
         return scene;

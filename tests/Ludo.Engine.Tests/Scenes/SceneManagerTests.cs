@@ -56,6 +56,21 @@ public class SceneManagerTests : EngineTest
     }
 
     [Fact]
+    public void A_loaded_scene_is_laid_out_before_its_components_start()
+    {
+        var sizes = new List<System.Numerics.Vector2>();
+        _scenes.Register("Scaled", scene =>
+        {
+            var canvas = scene.Root.AddChild(new Node("canvas"));
+            canvas.AddComponent(new Ludo.Engine.UI.CanvasScaler { ReferenceResolution = new(640, 360), MatchWidthOrHeight = 0 });
+            canvas.AddComponent(new SizeProbe(sizes));
+        });
+        _scenes.Load("Scaled");
+        Loop.Tick(0.016f);
+        Assert.Equal([new System.Numerics.Vector2(640, 360)], sizes);
+    }
+
+    [Fact]
     public void A_failing_builder_leaves_no_half_built_scene()
     {
         _scenes.Register("Broken", scene =>
@@ -66,6 +81,11 @@ public class SceneManagerTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => _scenes.Load("Broken", LoadSceneMode.Additive));
         Assert.Empty(_scenes.Loaded);
         Assert.Empty(Stage.For(Context).ScenesRoot.Children);
+    }
+
+    private sealed class SizeProbe(List<System.Numerics.Vector2> sizes) : Component
+    {
+        protected override void Start() => sizes.Add(Node.Size);
     }
 
     private sealed class Probe(List<string> log, string name) : Component
