@@ -54,6 +54,7 @@ public sealed class Room
             _members.Add(info.Number, member);
         }
         member.IsInactive = info.Inactive;
+        member.ServerProperties = info.Props;
         if (member.PendingWrites == 0) member.Properties = info.Props;
         return member;
     }

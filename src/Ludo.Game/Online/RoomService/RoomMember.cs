@@ -35,6 +35,12 @@ public sealed class RoomMember : IEquatable<RoomMember>
     /// <summary>The client's cached copy of the member's property table.</summary>
     public IReadOnlyDictionary<string, byte[]> Properties { get; internal set; } = Empty;
 
+    /// <summary>
+    /// The member's table as the server last reported it, in the server's order (the cache can differ while local
+    /// writes are unconfirmed). Lets a member see that another writer's table replaced keys it wrote.
+    /// </summary>
+    public IReadOnlyDictionary<string, byte[]> ServerProperties { get; internal set; } = Empty;
+
     /// <summary>Local writes of this member's table not yet echoed by the server; while any are, echoes do not overwrite the cache.</summary>
     internal int PendingWrites { get; set; }
 

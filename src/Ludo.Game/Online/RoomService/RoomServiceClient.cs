@@ -272,6 +272,7 @@ public sealed class RoomServiceClient : IRoomService
                 break;
             case PropsChangedEvent changed when room.Find(changed.Member) is { } member:
                 if (changed.By == room.LocalMember.Number && room.BroadcastsPropsToAll && member.PendingWrites > 0) member.PendingWrites--;
+                member.ServerProperties = changed.Props;
                 if (member.PendingWrites == 0) member.Properties = changed.Props;
                 Raise(t => t.OnMemberPropertiesUpdate(member));
                 break;

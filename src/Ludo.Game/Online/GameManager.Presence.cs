@@ -1,0 +1,148 @@
+using Ludo.Engine.Timing;
+
+namespace Zorvik.Ludo;
+
+/// <summary>The match controller's presence hooks of online play: pause and resume, seat renumbering, bots taking over.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Seconds after a return before the device asks for the current state.</summary>
+    public const float FETCH_DELAY = 1f;
+
+    public const string FETCHING_LATEST_STATE = "Fetching Latest State";
+
+    private TimerHandle _fetchAfterReturn;
+
+    /// <summary>Whether the board is shown (the match has started on this device).</summary>
+    public bool IsGameplayShown() => GameplayScreen?.ActiveSelf ?? gameStarted;
+
+    /// <summary>
+    /// The app went to the background (<paramref name="pause"/> true) or returned (false). Online matches only: the
+    /// other devices are told, the master role is handed on, and on return the device catches up with the room.
+    /// </summary>
+    public void OnApplicationPause(bool pause)
+    {
+        if (!IsOnline || LudoPhotonManager.instance is not { } room || _localPlayer is not { } local) return;
+        if (pause) GoToBackground(room, local);
+        else ReturnFromBackground(room, local);
+    }
+
+    private void GoToBackground(LudoPhotonManager room, Player local)
+    {
+        if (!room.IsInRoom()) return;
+        if (currentGameState is GameState.InGame or GameState.PostGame)
+        {
+            StopRematchCountdown();
+            local.IsMinimized = true;
+            room.OnMinimized(local.id);
+            if (room.IsMasterClient()) room.SwitchMasterClientBeforeMinimize();
+        }
+        else
+        {
+            if (room.IsMasterClient()) room.SwitchMasterClientBeforeMinimize();
+            local.IsMinimized = true;
+            room.PreGameMinimize();
+        }
+        room.SendRPCBeforeMinimize();
+    }
+
+    private void ReturnFromBackground(LudoPhotonManager room, Player local)
+    {
+        if (!room.IsInRoom()) return;
+        if (currentGameState is GameState.InGame or GameState.PostGame)
+        {
+            ShowLoadingScreen(FETCHING_LATEST_STATE);
+            FetchLater(FETCH_DELAY, FetchLatestStateAfterDelay);
+            return;
+        }
+        ShowLoadingScreen(FETCHING_LATEST_STATE);
+        if (!IsGameplayShown())
+        {
+            room.PreGameUnminimize();
+            local.IsMinimized = false;
+        }
+        FetchLater(FETCH_DELAY, FetchFromPreGameMinimize);
+    }
+
+    private void FetchLater(float delay, Action action)
+    {
+        _fetchAfterReturn.Cancel();
+        _fetchAfterReturn = Context.Timers.Schedule(Node, delay, action);
+    }
+
+    private void FetchFromPreGameMinimize()
+    {
+        var room = LudoPhotonManager.instance;
+        if (IsGameplayShown())
+        {
+            if (room?.IsInRoom() != true) return;
+            ShowLoadingScreen(FETCHING_LATEST_STATE);
+            if (currentGameState == GameState.PreGame)
+            {
+                FetchLatestStateAfterDelay();
+                return;
+            }
+            if (currentGameState == GameState.PostGame) StopRematchCountdown();
+            FetchLater(FETCH_DELAY, FetchLatestStateAfterDelay);
+            return;
+        }
+        if (_localPlayer is { } local) local.IsMinimized = false;
+        if (playMode == PlayModes.OnlineRandom)
+        {
+            ShowLoadingScreen("Finding Players");
+        }
+        else
+        {
+            HideLoadingScreen();
+            OnCreatedPrivateRoom();
+        }
+    }
+
+    private void FetchLatestStateAfterDelay()
+    {
+        if (_localPlayer is not { } local || local.IsReconnecting) return;
+        local.RequestedLatestState = true;
+        LudoPhotonManager.instance?.OnFetchTheLatestState();
+    }
+
+    /// <summary>
+    /// A member on <paramref name="disconnectedPlayerSeatID"/> left for good before the match: a device seated above
+    /// it moves one seat down, takes its profile there and republishes its seat.
+    /// </summary>
+    public void ReassignSeatNumber(int disconnectedPlayerSeatID)
+    {
+        if (_localPlayer is not { } old || old.id < disconnectedPlayerSeatID || old.id == 0) return;
+        old.IsLocalPlayer = false;
+        old.IsProfileSet = false;
+        SetAsLocalSeatNumber(old.id - 1);
+        LudoPhotonManager.instance?.UpdateLocalID();
+    }
+
+    /// <summary>The master learns that a seat's member left during the match: the bot plays it, at once if it is its turn.</summary>
+    public void OnPlayerDisconnected(int disconnectedPlayerID)
+    {
+        if (disconnectedPlayerID == _currentTurnId && currentGameState == GameState.InGame) GetCurrentPlayer().PlayBot();
+    }
+
+    /// <summary>After a rejoin into a room of inactive members: every other seat becomes a bot seat.</summary>
+    public void SetOtherPlayersAsAI()
+    {
+        for (var i = 0; i < NumberOfPlayers; i++)
+        {
+            if (players[i] == _localPlayer) continue;
+            players[i].IsDisconnected = true;
+            players[i].IsAI = true;
+        }
+    }
+
+    /// <summary>Marks seat <paramref name="id"/>'s player as gone: renumbers before the match, a bot seat after it started.</summary>
+    public void Disconnected(int id)
+    {
+        if (!gameStarted)
+        {
+            ReassignSeatNumber(id);
+            return;
+        }
+        players[id].IsDisconnected = true;
+        players[id].IsAI = true;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Globalization;
+using Ludo.Engine.Core;
+using Ludo.Rooms.Protocol;
+
+namespace Zorvik.Ludo;
+
+/// <summary>The match messages and the play queue that applies rolls and moves in the order the room delivers them.</summary>
+public sealed partial class LudoPhotonManager
+{
+    public const string ROLL_ENTRY = "OnRollDice";
+    public const string MOVE_ENTRY = "OnMovePawn";
+    public const string SWITCH_ENTRY = "OnSwitchTurn";
+
+    private Action<bool>? _completedPlay;
+
+    /// <summary>The plays received and not yet finished; the head is the one being applied.</summary>
+    public Queue<string> PlayQueue { get; } = new();
+
+    /// <summary>Raised whenever the queue is asked to advance and is empty.</summary>
+    public event EventHandler? OnFetchLatestStateOnPlayQueueEmpty;
+
+    private Action<bool> CompletedPlayCallback => _completedPlay ??= CompletedPlay;
+
+    private void RegisterMessages()
+    {
+        var view = MyPhotonView;
+        view.On(nameof(LoadProfiles), (s, a) => { if (FromMaster(s, nameof(LoadProfiles))) LoadProfiles(a.Bool(0)); });
+        view.On(nameof(ShareFakeMultiplayerProfile), (s, a) =>
+        {
+            if (FromMaster(s, nameof(ShareFakeMultiplayerProfile))) ShareFakeMultiplayerProfile(a.Int(0), a.String(1), a.Int(2));
+        });
+        view.On(nameof(ReadyForMatch), (s, a) => { if (MayPlaySeat(s, a.Int(0), nameof(ReadyForMatch))) ReadyForMatch(a.Int(0)); });
+        view.On(nameof(StartTheMatch), (s, _) => { if (FromMaster(s, nameof(StartTheMatch))) StartTheMatch(); });
+        view.On(nameof(OnNumberOfPlayersChanged), (s, a) => { if (FromMaster(s, nameof(OnNumberOfPlayersChanged))) OnNumberOfPlayersChanged(a.Int(0)); });
+
+        view.On(nameof(RollDice), (s, a) =>
+        {
+            if (MayPlaySeat(s, a.Int(3), nameof(RollDice))) RollDice(a.Int(0), a.Bool(1), a.Bool(2), a.Int(3));
+        });
+        view.On(nameof(PlayPawn), (s, a) => { if (MayPlaySeat(s, a.Int(0) / 4, nameof(PlayPawn))) PlayPawn(a.Int(0)); });
+        view.On(nameof(OnSwitchTurn), (s, _) => { if (FromMaster(s, nameof(OnSwitchTurn))) OnSwitchTurn(); });
+
+        view.On(nameof(OnPlayerMinimized), (s, a) => { if (IsSelf(s, a.Member(1), nameof(OnPlayerMinimized))) OnPlayerMinimized(a.Int(0), s); });
+        view.On(nameof(OnPlayerUnminimized), (s, a) => { if (IsSelf(s, a.Member(1), nameof(OnPlayerUnminimized))) OnPlayerUnminimized(a.Int(0), s); });
+        view.On(nameof(FetchTheLatestState), (s, a) => { if (IsSelf(s, a.Member(1), nameof(FetchTheLatestState))) FetchTheLatestState(a.Int(0), s); });
+        view.On(nameof(ReceivedLatestState), (s, a) => { if (IsSelf(s, a.Member(1), nameof(ReceivedLatestState))) ReceivedLatestState(a.Int(0), s); });
+        view.On(nameof(ReceiveLatestData), (s, a) => { if (FromMaster(s, nameof(ReceiveLatestData))) ReceiveLatestData(a.String(0)); });
+        view.On(nameof(ReceiveLatestGameState), (s, a) => { if (FromLocal(s, nameof(ReceiveLatestGameState))) ReceiveLatestGameState(a.String(0)); });
+
+        view.On(nameof(SelectedPresetChat), (s, a) => { if (MayPlaySeat(s, a.Int(0), nameof(SelectedPresetChat))) SelectedPresetChat(a.Int(0), a.Int(1)); });
+        view.On(nameof(SelectedEmoji), (s, a) => { if (MayPlaySeat(s, a.Int(0), nameof(SelectedEmoji))) SelectedEmoji(a.Int(0), a.Int(1)); });
+        view.On(nameof(OnAddedFriend), (s, a) => { if (MayPlaySeat(s, a.Int(1), nameof(OnAddedFriend))) OnAddedFriend(a.Int(0), a.Int(1)); });
+    }
+
+    // ---- senders
+
+    /// <summary>Sends a roll to every device, this one included.</summary>
+    public void OnRollDice(int roll, bool makeItUnplayable, bool autoPlay, int playerid) =>
+        MyPhotonView.RPC(nameof(RollDice), RpcTarget.All, roll, makeItUnplayable, autoPlay, playerid);
+
+    /// <summary>Sends a pawn choice to every device, this one included.</summary>
+    public void OnPlayPawn(int playid) => MyPhotonView.RPC(nameof(PlayPawn), RpcTarget.All, playid);
+
+    /// <summary>The master's bot has no pawn to move: every device passes the turn.</summary>
+    public void SwitchTurn() => MyPhotonView.RPC(nameof(OnSwitchTurn), RpcTarget.All);
+
+    /// <summary>The local player follows <paramref name="addedFriendID"/>'s seat.</summary>
+    public void AddedFriend(int addedFriendID, int addingFriendID) =>
+        MyPhotonView.RPC(nameof(OnAddedFriend), RpcTarget.All, addedFriendID, addingFriendID);
+
+    /// <summary>Shows a preset line beside seat <paramref name="id"/> on every device.</summary>
+    public void OnSelectedPresetChat(int id, int index) => MyPhotonView.RPC(nameof(SelectedPresetChat), RpcTarget.All, id, index);
+
+    /// <summary>Shows an emoji beside seat <paramref name="id"/> on every device.</summary>
+    public void OnSelectedEmoji(int id, int index) => MyPhotonView.RPC(nameof(SelectedEmoji), RpcTarget.All, id, index);
+
+    // ---- receivers that feed the queue
+
+    /// <summary>"RollDice".</summary>
+    public void RollDice(int roll, bool makeItUnplayable, bool autoPlay, int playerid)
+    {
+        if (roll is < 1 or > 6 || Match is not { } game || playerid < 0 || playerid >= game.NumberOfPlayers)
+        {
+            EngineLog.Warning($"Dropped a roll of {roll} for seat {playerid}.");
+            return;
+        }
+        EnqueuePlay(string.Create(CultureInfo.InvariantCulture, $"{ROLL_ENTRY}@{roll}@{makeItUnplayable}@{autoPlay}@{playerid}"));
+    }
+
+    /// <summary>"PlayPawn".</summary>
+    public void PlayPawn(int pawnid) => EnqueuePlay(string.Create(CultureInfo.InvariantCulture, $"{MOVE_ENTRY}@{pawnid}"));
+
+    /// <summary>"OnSwitchTurn".</summary>
+    public void OnSwitchTurn() => EnqueuePlay(SWITCH_ENTRY);
+
+    public bool IsPlayQueued() => PlayQueue.Count > 0;
+
+    public bool IsPlayEmpty() => PlayQueue.Count == 0;
+
+    private void EnqueuePlay(string playData)
+    {
+        if (Match?.GetLocalPlayer() is { IsReconnecting: true } or { IsMinimized: true })
+        {
+            EngineLog.Info($"Not queued while away: {playData}");
+            return;
+        }
+        PlayQueue.Enqueue(playData);
+        if (PlayQueue.Count == 1) PlayNextInQueue();
+    }
+
+    private void PlayNextInQueue()
+    {
+        if (PlayQueue.TryPeek(out var head)) PlayQueueData(head);
+        else OnFetchLatestStateOnPlayQueueEmpty?.Invoke(this, EventArgs.Empty);
+    }
+
+    private void PlayQueueData(string data)
+    {
+        if (Match is not { } game) return;
+        var fields = data.Split('@');
+        switch (fields[0])
+        {
+            case ROLL_ENTRY:
+                game.OnRemoteRolledDice(int.Parse(fields[1], CultureInfo.InvariantCulture), bool.Parse(fields[2]), bool.Parse(fields[3]),
+                    int.Parse(fields[4], CultureInfo.InvariantCulture), CompletedPlayCallback);
+                break;
+            case MOVE_ENTRY:
+                game.OnRemotePlayPawn(int.Parse(fields[1], CultureInfo.InvariantCulture), CompletedPlayCallback);
+                break;
+            case SWITCH_ENTRY:
+                game.SwitchTurn();
+                CompletedPlay(false);
+                break;
+        }
+    }
+
+    /// <summary>The match logic finished the play at the head of the queue.</summary>
+    public void CompletedPlay(bool success)
+    {
+        if (PlayQueue.Count > 0)
+        {
+            PlayQueue.Dequeue();
+            if (Match is { autoPlay: true } game)
+            {
+                game.SetAutoPlay(false);
+                if (IsMasterClient())
+                {
+                    // The bot decides on its roll; its move comes back through the queue as a new play.
+                    game.GetCurrentPlayer().PlayBot();
+                    return;
+                }
+            }
+        }
+        PlayNextInQueue();
+    }
+
+    // A device that adopts a snapshot missed the plays it holds: the head may never finish, so the queue starts afresh.
+    private void ClearPlayQueue() => PlayQueue.Clear();
+
+    // ---- other messages
+
+    /// <summary>"OnAddedFriend": a toast on the followed seat's device.</summary>
+    public void OnAddedFriend(int addedFriendID, int addingFriendID)
+    {
+        if (Match is not { } game || game.GetLocalPlayer()?.id != addedFriendID || !ValidSeat(game, addingFriendID)) return;
+        Toast(Short(game.players[addingFriendID].Name) + " started following you.");
+    }
+
+    /// <summary>"SelectedPresetChat".</summary>
+    public void SelectedPresetChat(int id, int index)
+    {
+        if (Match is { } game && ValidSeat(game, id)) game.SelectedPresetChat(id, index);
+    }
+
+    /// <summary>"SelectedEmoji".</summary>
+    public void SelectedEmoji(int id, int index)
+    {
+        if (Match is { } game && ValidSeat(game, id)) game.SelectedEmoji(id, index);
+    }
+}

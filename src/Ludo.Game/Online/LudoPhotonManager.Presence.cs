@@ -1,0 +1,320 @@
+using Ludo.Engine.Core;
+using Ludo.Engine.Timing;
+using Ludo.Rooms.Protocol;
+using Zorvik.Ludo.RoomService;
+using ZorvikUiFramework;
+
+namespace Zorvik.Ludo;
+
+/// <summary>Presence: going to the background and back, members leaving, the lost connection and the master hand-over.</summary>
+public sealed partial class LudoPhotonManager
+{
+    public const float RECONNECT_INTERVAL = 5f;
+
+    /// <summary>Failed reconnect attempts after which the device gives up (they span the member time-to-live).</summary>
+    public const int MAX_RECONNECT_ATTEMPTS = 13;
+
+    public const string NO_LONGER_RECONNECT = "You can no longer reconnect to the game.";
+    public const string RECONNECTING = "Reconnecting";
+
+    private TimerHandle _reconnect;
+
+    // ---- going away and coming back
+
+    /// <summary>Tells the others that this device went to the background during the match.</summary>
+    public void OnMinimized(int seatNumberID)
+    {
+        if (LocalMember is { } local) MyPhotonView.RPC(nameof(OnPlayerMinimized), RpcTarget.Others, seatNumberID, local);
+    }
+
+    /// <summary>"OnPlayerMinimized".</summary>
+    public void OnPlayerMinimized(int seatNumberID, RoomMember member)
+    {
+        if (Match is not { } game || !ValidSeat(game, seatNumberID)) return;
+        var p = game.players[seatNumberID];
+        Toast(Short(p.Name) + " minimized.");
+        AddOnce(IneligibileForMaster, member);
+        p.IsMinimized = true;
+    }
+
+    /// <summary>Master only: hands the role to the next member that can act, unless this device is the only one.</summary>
+    public void SwitchMasterClientBeforeMinimize()
+    {
+        if (Match is not { } game || CurrentRoom is not { } room || LocalMember is not { } local) return;
+        if (game.NumberOfPlayers == IneligibileForMaster.Count + 1 || room.MemberCount == 1 || room.MemberCount - InactivePlayerCount() == 1) return;
+        var next = local.GetNext();
+        while (!next.Equals(local) && (IneligibileForMaster.Contains(next) || next.IsInactive)) next = next.GetNext();
+        SetMaster(next);
+    }
+
+    /// <summary>Sends every queued outgoing command now, before the app stops running.</summary>
+    public void SendRPCBeforeMinimize() => _service?.SendOutgoingCommands();
+
+    /// <summary>Before the match: the local member's "WentToBg" becomes true.</summary>
+    public void PreGameMinimize()
+    {
+        if (LocalMember is { } local) UpdateCustomProperties(WENT_TO_BG, true, local);
+    }
+
+    /// <summary>Before the match: the local member's "WentToBg" becomes false.</summary>
+    public void PreGameUnminimize()
+    {
+        if (LocalMember is { } local) UpdateCustomProperties(WENT_TO_BG, false, local);
+    }
+
+    /// <summary>Announces a return during the match: the master carries on at once, any other device asks for the state.</summary>
+    public void OnFetchTheLatestState()
+    {
+        if (Match is not { } game || game.GetLocalPlayer() is not { } seat || LocalMember is not { } local) return;
+        if (IsMasterClient())
+        {
+            seat.IsMinimized = false;
+            OnUnminimized(seat.id);
+            game.HideLoadingScreen();
+            if (game.currentGameState == GameManager.GameState.PostGame) game.StartGame();
+            return;
+        }
+        MyPhotonView.RPC(nameof(FetchTheLatestState), RpcTarget.Others, seat.id, local);
+    }
+
+    /// <summary>"FetchTheLatestState": the member waits for the master's next full-state push.</summary>
+    public void FetchTheLatestState(int seatNumberID, RoomMember member) => AddOnce(MinimizedPlayers, member);
+
+    /// <summary>Tells the others that this device is back.</summary>
+    public void OnUnminimized(int seatNumberID)
+    {
+        if (LocalMember is { } local) MyPhotonView.RPC(nameof(OnPlayerUnminimized), RpcTarget.Others, seatNumberID, local);
+    }
+
+    /// <summary>"OnPlayerUnminimized".</summary>
+    public void OnPlayerUnminimized(int seatNumberID, RoomMember member)
+    {
+        if (Match is not { } game || !ValidSeat(game, seatNumberID)) return;
+        var p = game.players[seatNumberID];
+        if (p != game.GetLocalPlayer()) Toast(Short(p.Name) + " cameback.");
+        MinimizedPlayers.Remove(member);
+        IneligibileForMaster.Remove(member);
+        p.IsMinimized = false;
+    }
+
+    // ---- full-state push
+
+    /// <summary>At the start of a turn of a seat this device does not play as a bot: the master shares the board.</summary>
+    public void OnRealPlayersTurn()
+    {
+        if (IsMasterClient() && Match is { } game) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState());
+    }
+
+    /// <summary>"ReceiveLatestData": adopted only by a device that asked for the state or is reconnecting.</summary>
+    public void ReceiveLatestData(string gameState)
+    {
+        if (Match is not { } game || game.GetLocalPlayer() is not { } seat || !(seat.IsReconnecting || seat.RequestedLatestState)) return;
+        AdoptSnapshot(game, seat, gameState);
+    }
+
+    /// <summary>"ReceiveLatestGameState": this device's own board, re-applied after a rejoin.</summary>
+    public void ReceiveLatestGameState(string gameState)
+    {
+        if (Match is not { } game || game.GetLocalPlayer() is not { } seat) return;
+        AdoptSnapshot(game, seat, gameState);
+    }
+
+    private void AdoptSnapshot(GameManager game, Player seat, string gameState)
+    {
+        ClearPlayQueue();
+        if (!game.ParseGameState(gameState)) return;
+        seat.IsReconnecting = false;
+        seat.IsMinimized = false;
+        SendReceivedLatestState(seat);
+    }
+
+    private void SendReceivedLatestState(Player seat)
+    {
+        if (LocalMember is { } local) MyPhotonView.RPC(nameof(ReceivedLatestState), RpcTarget.Others, seat.id, local);
+    }
+
+    /// <summary>"ReceivedLatestState": the seat is back in the match, played by its member again.</summary>
+    public void ReceivedLatestState(int reconnectedSeatNumberID, RoomMember member)
+    {
+        if (Match is not { } game || !ValidSeat(game, reconnectedSeatNumberID)) return;
+        var p = game.players[reconnectedSeatNumberID];
+        p.IsReconnecting = false;
+        p.IsDisconnected = false;
+        p.IsMinimized = false;
+        p.IsAI = false;
+        DisconnectedPlayers.Remove(member);
+        MinimizedPlayers.Remove(member);
+        IneligibileForMaster.Remove(member);
+        Toast(Short(p.Name) + " reconnected.");
+        var friends = PlayFabManager.instance?.FriendIDs;
+        if (p.PlayfabID.Length > 0 && (friends is null || !friends.Contains(p.PlayfabID)) && p.profileController is { } panel)
+            panel.AddProfileButtonObject = true;
+    }
+
+    // ---- members leaving during the match
+
+    private void OnPlayerLeftMatch(GameManager game, RoomMember member)
+    {
+        if (SeatOf(member) is not { } seat || !ValidSeat(game, seat)) return;
+        var p = game.players[seat];
+        if (p.IsDisconnected) return;
+        p.IsDisconnected = true;
+        p.IsReconnecting = false;
+        p.IsMinimized = false;
+        AddOnce(IneligibileForMaster, member);
+        if (!DisconnectedPlayers.Contains(member))
+        {
+            if (game.playMode == PlayModes.OnlinePrivate) Toast(Short(p.Name) + " disconnected. AI takes over.");
+            DisconnectedPlayers.Add(member);
+        }
+        MinimizedPlayers.Remove(member);
+        if (p.profileController is { AddProfileButtonObject: true } panel) panel.AddProfileButtonObject = false;
+        if (!IsMasterClient()) return;
+        p.IsAI = true;
+        game.OnPlayerDisconnected(seat);
+    }
+
+    /// <summary>Members the room marks inactive.</summary>
+    public int InactivePlayerCount() => Members.Count(m => m.IsInactive);
+
+    /// <summary>Every member other than the local one is inactive (also when there is none).</summary>
+    public bool OtherPlayersAreInactive() => Members.All(m => m.IsLocal || m.IsInactive);
+
+    // ---- the lost connection
+
+    private void OnDisconnected(DisconnectCause cause)
+    {
+        if (Match is not { IsOnline: true } game) return;
+        switch (cause)
+        {
+            case DisconnectCause.DisconnectByClientLogic:
+                return;
+            case DisconnectCause.ExceptionOnConnect or DisconnectCause.AuthenticationTicketExpired when !RejoiningRoom:
+                AlertToMenu(Game.GetLocTxt(LKeys.ALERT), "Can no longer reconnect to the game.");
+                return;
+        }
+        if (RejoiningRoom)
+        {
+            // A reconnect attempt that failed to get through: the loop tries again.
+            ScheduleReconnect();
+            return;
+        }
+        if (DialogBox.showingDialog) DialogBox.ForceCloseDialogWithCancelCallback();
+        game.StopTimer();
+        game.StopRematchCountdown();
+        if (game.currentGameState == GameManager.GameState.PreGame)
+        {
+            AlertToMenu("Disconnected", "You were disconnected from the game.");
+            return;
+        }
+        game.ShowLoadingScreen(RECONNECTING);
+        TryReconnectingCounts = 0;
+        if (game.GetLocalPlayer() is { } seat) seat.IsReconnecting = true;
+        ReconnectToGame();
+    }
+
+    /// <summary>One reconnect attempt; re-runs every five seconds until one can start, at most thirteen times.</summary>
+    public void ReconnectToGame()
+    {
+        RejoiningRoom = true;
+        if (IsConnectedToInternet() && ReconnectToTheRoom())
+        {
+            _reconnect.Cancel();
+            return;
+        }
+        ScheduleReconnect();
+    }
+
+    private void ScheduleReconnect()
+    {
+        TryReconnectingCounts++;
+        _reconnect.Cancel();
+        if (TryReconnectingCounts >= MAX_RECONNECT_ATTEMPTS)
+        {
+            RejoiningRoom = false;
+            Match?.HideLoadingScreen();
+            AlertToMenu(Game.GetLocTxt(LKeys.ALERT), NO_LONGER_RECONNECT);
+            return;
+        }
+        _reconnect = Context.Timers.Schedule(Node, RECONNECT_INTERVAL, ReconnectToGame);
+    }
+
+    /// <summary>Starts the room service's reconnect and rejoin; whether it could start.</summary>
+    public bool ReconnectToTheRoom() => _service?.ReconnectAndRejoin() ?? false;
+
+    private void OnRejoinedRoom()
+    {
+        RejoiningRoom = false;
+        TryReconnectingCounts = 0;
+        if (Match is not { } game || game.GetLocalPlayer() is not { } seat || LocalMember is not { } local) return;
+        if (OtherPlayersAreInactive())
+        {
+            SetMaster(local);
+            game.SetOtherPlayersAsAI();
+            if (game.currentGameState == GameManager.GameState.PostGame)
+            {
+                seat.IsReconnecting = false;
+                seat.IsMinimized = false;
+                SendReceivedLatestState(seat);
+            }
+            else
+            {
+                MyPhotonView.RPC(nameof(ReceiveLatestGameState), local, game.GetGameState());
+            }
+            return;
+        }
+        if (!IsMasterClient()) return;
+        try
+        {
+            var next = local.GetNext();
+            while (!next.Equals(local) && next.IsInactive) next = next.GetNext();
+            SetMaster(next);
+        }
+        catch (InvalidOperationException e)
+        {
+            EngineLog.Warning($"No other member could take the master role: {e.Message}");
+        }
+    }
+
+    // ---- the master changed
+
+    private void OnMasterClientSwitched(RoomMember newMaster)
+    {
+        if (Match is not { } game) return;
+        if (!newMaster.IsLocal)
+        {
+            _startWhenMaster = false;
+            foreach (var p in game.players) p.IsAI = false;
+            return;
+        }
+        for (var i = 0; i < game.NumberOfPlayers; i++)
+            if (game.players[i].IsDisconnected) game.players[i].IsAI = true;
+        if (_startWhenMaster)
+        {
+            _startWhenMaster = false;
+            StartTheGame();
+        }
+        if (game.GetLocalPlayer() is not { } seat || game.LoadingScreen is not { ActiveSelf: true }) return;
+        if (game.currentGameState == GameManager.GameState.InGame)
+        {
+            seat.IsMinimized = false;
+            OnUnminimized(seat.id);
+            game.HideLoadingScreen();
+            if (seat.IsReconnecting && LocalMember is { } local) MyPhotonView.RPC(nameof(ReceiveLatestGameState), local, game.GetGameState());
+        }
+        else if (game.currentGameState == GameManager.GameState.PostGame)
+        {
+            seat.IsMinimized = false;
+            if (seat.IsReconnecting)
+            {
+                seat.IsReconnecting = false;
+                SendReceivedLatestState(seat);
+            }
+        }
+    }
+
+    private static void AddOnce(List<RoomMember> list, RoomMember member)
+    {
+        if (!list.Contains(member)) list.Add(member);
+    }
+}
