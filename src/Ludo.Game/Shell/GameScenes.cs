@@ -8,6 +8,8 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         scenes.Register(Game.BOOTSCENENAME, BootSceneBuilder.Build);
+        scenes.Register(Game.GAMESCENENAME, Ludo.GameSceneBuilder.Build);
+        scenes.Register(Game.GAMESCENEHUDNAME, GameSceneHudBuilder.Build);
         scenes.Register(Game.INTROSCENENAME, IntroSceneBuilder.Build);
     }
 }

@@ -406,7 +406,7 @@ public sealed partial class GameManager
         {
             var shown = o == first || o == second;
             OptionsPanel[o]?.SetActive(shown);
-            if (OptionsPanel[o]?.GetComponent<UIButton>() is { } button) button.ChangeButtonState(shown && tappable ? ButtonState.Enabled : ButtonState.Disabled);
+            if (OptionsPanel[o]?.GetComponent<TapArea>() is { } tap) tap.Interactable = shown && tappable;
         }
     }
 

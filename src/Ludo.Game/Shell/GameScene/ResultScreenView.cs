@@ -1,0 +1,96 @@
+using System.Numerics;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.UI;
+using Zorvik.Art;
+using ZorvikUiFramework;
+
+namespace Zorvik.Ludo;
+
+/// <summary>Draws the result screen: rays and confetti, the crown, the two result lines, the cards by place and the rematch countdown.</summary>
+internal sealed class ResultScreenView : Component
+{
+    private static readonly string[] Places = ["1st", "2nd", "3rd", "4th"];
+    public static readonly Vector2 CARD_SIZE = new(196, 236);
+
+    private GameManager _game = null!;
+    private Label _title = null!, _subtitle = null!, _countdown = null!;
+    private Node _crown = null!, _confetti = null!;
+
+    public static void Attach(GameManager game)
+    {
+        var screen = game.ResultScreen ?? throw new InvalidOperationException("The match has no result screen.");
+        var view = screen.AddComponent(new ResultScreenView());
+        view.Build(game, screen);
+    }
+
+    private void Build(GameManager game, Node screen)
+    {
+        _game = game;
+        screen.Stretch();
+        screen.AddComponent(new Image { Color = MatchWidgets.BackdropColor });
+        var rays = MatchWidgets.Picture(screen, "Rays", MatchWidgets.Ui(UiSpriteNames.ResultRays), new Vector2(900), new Vector2(0, -40)).Node;
+        rays.AddComponent(new Spin());
+        _confetti = MatchWidgets.Picture(screen, "Confetti", MatchWidgets.Ui(UiSpriteNames.ResultConfetti), new Vector2(1100, 700), Vector2.Zero).Node;
+
+        var body = UiFactory.Panel(screen, "Panel");
+        body.Place(new Vector2(0.5f), new Vector2(920, 470), new Vector2(0, 10));
+        _crown = MatchWidgets.Picture(screen, "Crown", MatchWidgets.Ui(UiSpriteNames.Crown), new Vector2(150, 110), new Vector2(0, -258)).Node;
+        _title = MatchWidgets.Text(body, "ResultLabel", "", new Vector2(800, 56), new Vector2(0, -190), UiStyles.TitleText(40f));
+        _subtitle = MatchWidgets.Text(body, "ResultLabelx2", "", new Vector2(800, 40), new Vector2(0, -145), UiStyles.BodyText(28f));
+        _countdown = MatchWidgets.Text(body, "RematchLabel", "", new Vector2(800, 40), new Vector2(0, 200), UiStyles.BodyText(24f));
+
+        var cards = body.AddChild(new Node("Cards"));
+        cards.Place(new Vector2(0.5f), new Vector2(880, CARD_SIZE.Y), new Vector2(0, 25));
+        for (var c = 0; c < game.resultProfiles.Count; c++) DressCard(cards, game.resultProfiles[c], c);
+
+        game.GameOverReached += _ => Refresh();
+        game.RematchLabelChanged += text => _countdown.Text = text;
+    }
+
+    private void Refresh()
+    {
+        _title.Text = _game.resultLabel;
+        _subtitle.Text = _game.resultLabelx2;
+        _crown.SetActive(_game.crownObject);
+        _confetti.SetActive(_game.crownObject);
+        // The cards that are shown sit side by side in place order, centred.
+        var shown = _game.resultProfiles.Where(p => p.ActiveSelf).ToList();
+        for (var i = 0; i < shown.Count; i++)
+            shown[i].AnchoredPosition = new Vector2((i - (shown.Count - 1) / 2f) * (CARD_SIZE.X + 16), 0);
+    }
+
+    private static void DressCard(Node cards, ResultProfile card, int place)
+    {
+        card.SetParent(cards);
+        card.Place(new Vector2(0.5f), CARD_SIZE, Vector2.Zero);
+        var back = UiFactory.Panel(card, "Card", UiSpriteNames.PanelInset);
+        back.Stretch();
+        var highlight = UiFactory.Panel(card, "Highlight", UiSpriteNames.PanelHeader);
+        highlight.Stretch();
+        var placeLabel = MatchWidgets.Text(card, "WinnerLabel", Places[Math.Min(place, 3)], new Vector2(180, 36), new Vector2(0, -92), UiStyles.TitleText(28f));
+        var avatar = MatchWidgets.Picture(card, "Avatar", null, new Vector2(92), new Vector2(-30, -22));
+        MatchWidgets.Picture(avatar.Node, "Frame", MatchWidgets.Ui(UiSpriteNames.AvatarFrame), new Vector2(104), Vector2.Zero);
+        var pawn = MatchWidgets.Picture(card, "PawnColor", PawnArt.Tintable(), new Vector2(46, 60), new Vector2(56, -18));
+        var name = MatchWidgets.Text(card, "Name", "", new Vector2(184, 40), new Vector2(0, 70), UiStyles.TitleText(24f));
+
+        void Refresh(ResultProfile p)
+        {
+            avatar.Sprite = PlayerProfile.GuestAvatar(p.profilePicture);
+            pawn.Color = p.pawnColor;
+            name.Text = p.playerNameLabel;
+            highlight.SetActive(p.panelBackground);
+            name.Color = p.TextColor;
+            placeLabel.Color = p.TextColor;
+        }
+
+        card.Changed += Refresh;
+    }
+}
+
+/// <summary>Turns its node slowly and steadily (the rays behind the result).</summary>
+internal sealed class Spin : Component
+{
+    public float DegreesPerSecond = 12f;
+
+    protected override void Update() => Node.LocalRotation = (float)(Context.Time.Time * DegreesPerSecond % 360);
+}

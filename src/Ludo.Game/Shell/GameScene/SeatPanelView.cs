@@ -1,0 +1,142 @@
+using System.Numerics;
+using Ludo.Engine.Core;
+using Ludo.Engine.Graphics;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Text;
+using Ludo.Engine.UI;
+using Zorvik.Art;
+using ZorvikUiFramework;
+
+namespace Zorvik.Ludo;
+
+/// <summary>
+/// Draws a seat's panel from its <see cref="ProfileController"/>: avatar with the turn glow and the radial turn timer,
+/// name, the die (tap it to roll) with its arrow, the follow button, and the chat bubble and emoji.
+/// </summary>
+internal sealed class SeatPanelView : Component
+{
+    public static readonly Vector2 SIZE = new(272, 124);
+    public const float ROLL_FRAME_TIME = 0.07f;
+
+    private ProfileController _panel = null!;
+    private GameManager _game = null!;
+    private Image _avatar = null!, _timer = null!, _die = null!;
+    private Node _glow = null!, _arrow = null!, _follow = null!, _bubble = null!, _emoji = null!, _ring = null!;
+    private Label _name = null!, _chat = null!;
+    private Image _emojiImage = null!;
+    private readonly IReadOnlyList<Sprite> _faces = DiceArt.Faces();
+    private readonly IReadOnlyList<Sprite> _rollFrames = DiceArt.RollFrames();
+    private readonly IReadOnlyList<Sprite> _emojis = EmojiArt.All();
+    private int _shownAvatar = int.MinValue;
+
+    /// <summary>Dresses <paramref name="panel"/>; <paramref name="mirrored"/> puts the die on the left (panels right of the board).</summary>
+    public static void Attach(GameManager game, ProfileController panel, bool mirrored, bool bubbleBelow)
+    {
+        var view = panel.AddComponent(new SeatPanelView());
+        view.Build(game, panel, mirrored, bubbleBelow);
+    }
+
+    private void Build(GameManager game, ProfileController panel, bool mirrored, bool bubbleBelow)
+    {
+        _game = game;
+        _panel = panel;
+        var side = mirrored ? -1f : 1f;
+        var avatarX = side * -(SIZE.X / 2 - 62);
+        var dieX = side * (SIZE.X / 2 - 50);
+
+        var back = UiFactory.Panel(panel, "Background", UiSpriteNames.SeatPanel);
+        back.Stretch();
+        back.SetAsFirstSibling();
+
+        _glow = MatchWidgets.Picture(panel, "TurnGlow", MatchWidgets.Ui(UiSpriteNames.TurnGlow), new Vector2(170), new Vector2(avatarX, 0)).Node;
+        _glow.AddComponent(new Pulse { Amount = 0.06f, Speed = 4f });
+        _ring = MatchWidgets.Picture(panel, "TimerBack", MatchWidgets.Ui(UiSpriteNames.TimerRingBack), new Vector2(112), new Vector2(avatarX, 0)).Node;
+        _timer = MatchWidgets.Picture(_ring, "TimerRing", MatchWidgets.Ui(UiSpriteNames.TimerRing), new Vector2(112), Vector2.Zero);
+        _timer.Type = ImageType.Filled;
+        _timer.FillClockwise = false;
+        _avatar = MatchWidgets.Picture(panel, "Avatar", null, new Vector2(88), new Vector2(avatarX, 0));
+        MatchWidgets.Picture(_avatar.Node, "Frame", MatchWidgets.Ui(UiSpriteNames.AvatarFrame), new Vector2(100), Vector2.Zero);
+
+        _name = MatchWidgets.Text(panel, "Name", "", new Vector2(150, 40), new Vector2(side * 18, -30), UiStyles.LightText(24f));
+
+        var die = panel.diceAnimationController;
+        die.Place(new Vector2(0.5f), new Vector2(76), new Vector2(dieX, 6), new Vector2(0.5f));
+        _die = die.AddComponent(new Image { PreserveAspect = true });
+        var tap = die.AddComponent(new TapArea());
+        tap.Tapped += OnDieTapped;
+        _arrow = MatchWidgets.Picture(panel, "Arrow", MatchWidgets.Ui(UiSpriteNames.ArrowIndicator), new Vector2(46), new Vector2(dieX, -58)).Node;
+        _arrow.AddComponent(new Bob());
+
+        _follow = MatchWidgets.IconButton(panel, "FollowButton", "plus", () => _game.OnAddProfile(_panel),
+            new Vector2(avatarX + side * 40, 40), size: 40, sprite: UiSpriteNames.ButtonRoundPrimary).Node;
+
+        var bubbleY = bubbleBelow ? SIZE.Y / 2 + 48 : -(SIZE.Y / 2 + 48);
+        _bubble = UiFactory.Panel(panel, "ChatBubble", UiSpriteNames.ChatBubble);
+        _bubble.Place(new Vector2(0.5f), new Vector2(230, 72), new Vector2(side * 20, bubbleY));
+        _chat = MatchWidgets.Text(_bubble, "Text", "", new Vector2(210, 56), new Vector2(0, -4), UiStyles.BodyText(22f));
+        _emojiImage = MatchWidgets.Picture(panel, "Emoji", null, new Vector2(76), new Vector2(avatarX, bubbleY));
+        _emoji = _emojiImage.Node;
+
+        panel.Changed += _ => Refresh();
+        die.Changed += _ => RefreshDie();
+        Refresh();
+        RefreshDie();
+    }
+
+    protected override void Update()
+    {
+        // The follow button and the rolling frames change without an event.
+        _follow.SetActive(_panel.AddProfileButtonObject);
+        if (_panel.diceAnimationController.IsRolling)
+        {
+            var frame = (int)(Context.Time.Time / ROLL_FRAME_TIME) % _rollFrames.Count;
+            _die.Sprite = _rollFrames[frame];
+            _die.Node.LocalRotation = frame * 37f % 360f;
+        }
+    }
+
+    private void OnDieTapped()
+    {
+        if (_panel.rollButton && _game.canRoll && _game.GetCurrentPlayer().profileController == _panel) _game.OnRollTheDice();
+    }
+
+    private void Refresh()
+    {
+        if (_shownAvatar != _panel.playerPhoto)
+        {
+            _shownAvatar = _panel.playerPhoto;
+            _avatar.Sprite = PlayerProfile.GuestAvatar(_panel.playerPhoto);
+        }
+        _name.Text = _panel.playerNameLabel;
+        _glow.SetActive(_panel.turnIndicator);
+        _ring.SetActive(_game.timerEnabled && _panel.turnIndicator);
+        _timer.FillAmount = _panel.turnImage;
+        _timer.Color = _panel.turnImage > 0.3f ? ArtPalette.Green : ArtPalette.Red;
+        _arrow.SetActive(_panel.arrowIndicatorObject);
+        _bubble.SetActive(_panel.chatLabel is not null);
+        _chat.Text = _panel.chatLabel ?? "";
+        _emoji.SetActive(_panel.EmojiShown >= 0 && _panel.EmojiShown < _emojis.Count);
+        if (_panel.EmojiShown >= 0 && _panel.EmojiShown < _emojis.Count) _emojiImage.Sprite = _emojis[_panel.EmojiShown];
+    }
+
+    private void RefreshDie()
+    {
+        var die = _panel.diceAnimationController;
+        _die.Color = die.Tint;
+        if (die.IsRolling) return;
+        _die.Node.LocalRotation = 0;
+        _die.Sprite = _faces[Math.Clamp(die.Face == 0 ? 6 : die.Face, 1, 6) - 1];
+    }
+}
+
+/// <summary>Bobs its node up and down (the arrow pointing at the die).</summary>
+internal sealed class Bob : Component
+{
+    private Vector2? _rest;
+
+    protected override void Update()
+    {
+        _rest ??= Node.AnchoredPosition;
+        Node.AnchoredPosition = _rest.Value + new Vector2(0, 6f * MathF.Sin((float)Context.Time.Time * 7f));
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Ludo.Engine.Core;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Text;
+using Ludo.Engine.UI;
+using Zorvik.Art;
+using ZorvikUiFramework;
+using ChatController = Zorvik.Ludo.StandIns.ChatController;
+
+namespace Zorvik.Ludo;
+
+/// <summary>Builds the pre-match screens, the chat screen and the match's loading screen, and wires them to the match controller.</summary>
+internal static class SetupScreens
+{
+    public const int NAME_LENGTH = 12;
+    public const int ROOM_CODE_LENGTH = 5;
+
+    public static void Build(Node overlay, GameManager game)
+    {
+        BetScreen(overlay, game);
+        NumberOfPlayersScreen(overlay, game);
+        ColorScreen(overlay, game);
+        LocalMultiplayerScreen(overlay, game);
+        CreateOrJoinScreen(overlay, game);
+        RoomCreatedScreen(overlay, game);
+        ChatScreen(overlay, game);
+        LoadingScreen(overlay, game);
+    }
+
+    private static void BackButton(Node body, GameManager game) =>
+        MatchWidgets.IconButton(body, "BackButton", "back", game.HandleBack, new Vector2(44, 44), 64, new Vector2(0, 0));
+
+    private static void BetScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "BetScreen", new Vector2(640, 400), "", LKeys.COINS);
+        game.betScreen = screen;
+        BackButton(body, game);
+        MatchWidgets.Picture(body, "Coin", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(72), new Vector2(-80, -20));
+        game.betLabel = MatchWidgets.Text(body, "BetLabel", "50", new Vector2(200, 80), new Vector2(30, -20), UiStyles.TitleText(56f));
+        game.decreaseButton = MatchWidgets.Button(body, "DecreaseButton", "-", game.OnDecreaseBet, new Vector2(-230, -20), UiSpriteNames.ButtonDanger, 84);
+        game.increaseButton = MatchWidgets.Button(body, "IncreaseButton", "+", game.OnIncreaseBet, new Vector2(230, -20), UiSpriteNames.ButtonPositive, 84);
+        MatchWidgets.Button(body, "PlayButton", LKeys.CONTINUE, game.SelectedBet, new Vector2(0, 120));
+    }
+
+    private static void NumberOfPlayersScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectNumberOfPlayersScreen", new Vector2(760, 440), "", LKeys.PLAYERS);
+        game.SelectNumberOfPlayersScreen = screen;
+        BackButton(body, game);
+        for (var i = 0; i < 3; i++)
+        {
+            var count = i + 2;
+            var (card, background, outline) = Choice(body, $"Players{count}", new Vector2(190, 200), new Vector2((i - 1) * 220, -10), () => game.OnSelectNumberOfPlayers(count));
+            MatchWidgets.Text(card, "Count", count.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(120, 80), new Vector2(0, -40),
+                UiStyles.TitleText(64f));
+            for (var p = 0; p < count; p++)
+                MatchWidgets.Picture(card, $"Pawn{p}", PawnArt.Pawn($"pawn_{p}", ArtPalette.Seat(p), 40), new Vector2(30, 40),
+                    new Vector2((p - (count - 1) / 2f) * 34, 36));
+            game.NOPBackgroundsPanels.Add(background);
+            game.NOPOutlines.Add(outline);
+            game.NOPTicks.Add(MatchWidgets.Tick(card, new Vector2(40), new Vector2(-70, -75)));
+        }
+        MatchWidgets.Button(body, "NextButton", LKeys.CONTINUE, game.StartOfflineGame, new Vector2(0, 160));
+    }
+
+    private static void ColorScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectColorScreen", new Vector2(760, 420), "Your colour");
+        game.SelectColorScreen = screen;
+        BackButton(body, game);
+        for (var c = 0; c < 4; c++)
+        {
+            var colour = c;
+            var (card, background, _) = Choice(body, $"Color{c}", new Vector2(150, 190), new Vector2((c - 1.5f) * 170, -10), () => game.OnSelectColor(colour));
+            background.Color = ArtPalette.Seat(c).Lighten(0.55f);
+            MatchWidgets.Picture(card, "Pawn", PawnArt.Pawn($"pick_{c}", ArtPalette.Seat(c), 90), new Vector2(80, 104), new Vector2(0, 10));
+            game.coinsTicks.Add(MatchWidgets.Tick(card, new Vector2(40), new Vector2(-50, -70)));
+        }
+        MatchWidgets.Button(body, "StartButton", LKeys.READY, game.OnSelectedColor, new Vector2(0, 150), UiSpriteNames.ButtonPositive);
+    }
+
+    private static void LocalMultiplayerScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "LocalMultiplayerScreen", new Vector2(960, 600), "Pass and Play");
+        game.LocalMultiplayerScreen = screen;
+        BackButton(body, game);
+        for (var i = 0; i < 3; i++)
+        {
+            var count = i + 2;
+            var (card, background, _) = Choice(body, $"Count{count}", new Vector2(100, 64), new Vector2((i - 1) * 120, -210),
+                () => game.OnSelectedNumberOfPlayerInLocalMultiplayer(count));
+            MatchWidgets.Text(card, "Count", $"{count}", new Vector2(90, 56), Vector2.Zero, UiStyles.TitleText(34f));
+            game.noOfPlayersInLocalMultiplayer.Add(background);
+        }
+        var fields = new InputField?[10];
+        for (var o = 0; o < 4; o++)
+        {
+            var option = o;
+            var (players, colours, fieldIds) = GameManager.LocalMultiplayerOptions[o];
+            var x = o % 2 == 0 ? -225f : 225f;
+            var (card, background, outline) = Choice(body, $"Option{o}", new Vector2(420, 330), new Vector2(x, 40), () => game.OnSelectedOptions(option));
+            game.OptionsPanel.Add(card);
+            game.OptionsBackground.Add(background);
+            game.OptionsOutlines.Add(outline);
+            game.OptionsTick.Add(MatchWidgets.Tick(card, new Vector2(40), new Vector2(-180, -135)));
+            for (var k = 0; k < players; k++)
+            {
+                var y = -70 + k * 84f;
+                MatchWidgets.Picture(card, $"Seat{k}", PawnArt.Pawn($"seat_{o}_{k}", ArtPalette.Seat(colours[k]), 40), new Vector2(36, 48), new Vector2(-165, y));
+                fields[fieldIds[k]] = NameField(card, $"Name{fieldIds[k]}", $"Player {k + 1}", new Vector2(300, 56), new Vector2(30, y));
+            }
+        }
+        // Four players use the fields of options 0 and 1: seats 2 and 3 take option 1's fields.
+        game.localMultiplayerInputField.AddRange(fields);
+        MatchWidgets.Button(body, "StartButton", LKeys.READY, game.OnStartLocalMultiplayer, new Vector2(0, 250), UiSpriteNames.ButtonPositive);
+    }
+
+    private static void CreateOrJoinScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "CreateOrJoinScreen", new Vector2(820, 480), "Play with Friends");
+        game.CreateOrJoinScreen = screen;
+        BackButton(body, game);
+        var sizes = new (string Name, Action Pick, Action<Image> Keep)[]
+        {
+            ("TwoPlayerSelection", game.On2Player, i => game.TwoPlayerSelection = i),
+            ("ThreePlayerSelection", game.On3Player, i => game.ThreePlayerSelection = i),
+            ("FourPlayerSelection", game.On4Player, i => game.FourPlayerSelection = i),
+        };
+        for (var i = 0; i < 3; i++)
+        {
+            var (card, background, _) = Choice(body, sizes[i].Name, new Vector2(150, 110), new Vector2((i - 1) * 170, -130), sizes[i].Pick);
+            MatchWidgets.Text(card, "Count", $"{i + 2}", new Vector2(100, 60), new Vector2(0, -12), UiStyles.TitleText(44f));
+            MatchWidgets.Text(card, "Players", LKeys.PLAYERS, new Vector2(140, 30), new Vector2(0, 30), UiStyles.BodyText(20f));
+            sizes[i].Keep(background);
+        }
+        MatchWidgets.Button(body, "CreateButton", "Create Room", game.CreateARoom, new Vector2(0, -10), UiSpriteNames.ButtonSecondary, 300);
+        game.roomCodeIF = NameField(body, "RoomCodeField", "Room code", new Vector2(300, 64), new Vector2(-90, 110));
+        game.roomCodeIF.ContentType = InputContentType.DigitsOnly;
+        game.roomCodeIF.MaxLength = ROOM_CODE_LENGTH;
+        MatchWidgets.Button(body, "JoinButton", LKeys.JOIN, game.JoinARoom, new Vector2(170, 110), UiSpriteNames.ButtonPositive, 180);
+    }
+
+    private static void RoomCreatedScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "RoomCreated", new Vector2(720, 400), "", LKeys.INVITE);
+        game.RoomCreated = screen;
+        BackButton(body, game);
+        game.roomCodeLabel = MatchWidgets.Text(body, "RoomCodeLabel", "", new Vector2(600, 70), new Vector2(0, -60), UiStyles.TitleText(44f));
+        MatchWidgets.Text(body, "Waiting", LKeys.WAITINGFOROTHERS, new Vector2(600, 40), new Vector2(0, 10), UiStyles.BodyText(24f));
+        var notice = MatchWidgets.Text(body, "JoinedPlayersToastLabelx2", LKeys.JOINEDTHEGAME, new Vector2(600, 36), new Vector2(0, 55), UiStyles.BodyText(22f));
+        notice.Node.SetActive(false);
+        game.JoinedPlayersToastLabelx2 = notice.Node;
+        MatchWidgets.Button(body, "ShareButton", LKeys.SHARE, game.ShareTheCode, new Vector2(0, 125), UiSpriteNames.ButtonSecondary);
+    }
+
+    private static void ChatScreen(Node overlay, GameManager game)
+    {
+        var (screen, body) = MatchWidgets.Sheet(overlay, "ChatScreen", new Vector2(760, 520), "Chat");
+        game.ChatScreen = screen;
+        MatchWidgets.IconButton(body, "CloseButton", "close", game.HideChatScreen, new Vector2(-40, 44), 64, new Vector2(1, 0));
+        var lines = ChatController.instance?.chatStrings ?? new ChatController().chatStrings;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var index = i;
+            MatchWidgets.Button(body, $"Line{i}", lines[i], () => SendChat(game, index, emoji: false),
+                new Vector2((i % 3 - 1) * 235, -130 + i / 3 * 76), UiSpriteNames.ButtonNeutral, 220);
+        }
+        var emojis = EmojiArt.All();
+        for (var e = 0; e < emojis.Count; e++)
+        {
+            var index = e;
+            var face = MatchWidgets.Picture(body, $"Emoji{e}", emojis[e], new Vector2(64), new Vector2((e % 6 - 2.5f) * 90, 120 + e / 6 * 76), catchesPointer: true);
+            face.Node.AddComponent(new TapArea()).Tapped += () => SendChat(game, index, emoji: true);
+        }
+        screen.SetActive(false);
+    }
+
+    // Without the room service the pick is shown on this device's own panel, as its echo would show it.
+    private static void SendChat(GameManager game, int index, bool emoji)
+    {
+        SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1);
+        game.HideChatScreen();
+        if (game.GetLocalPlayer() is not { } local) return;
+        if (emoji) game.SelectedEmoji(local.id, index);
+        else game.SelectedPresetChat(local.id, index);
+    }
+
+    private static void LoadingScreen(Node overlay, GameManager game)
+    {
+        var screen = MatchWidgets.Backdrop(overlay, "LoadingScreen");
+        var wheel = MatchWidgets.Picture(screen, "Wheel", MatchWidgets.Ui(UiSpriteNames.LoadingWheel), new Vector2(120), new Vector2(0, -40)).Node;
+        wheel.AddComponent(new Spin { DegreesPerSecond = 300f });
+        game.loadingLabel = MatchWidgets.Text(screen, "LoadingLabel", "", new Vector2(900, 60), new Vector2(0, 60), UiStyles.LightText(32f));
+        game.LoadingScreen = screen;
+    }
+
+    /// <summary>A tappable choice card: outline, background and whatever the caller puts on it.</summary>
+    private static (Node Card, Image Background, Image Outline) Choice(Node parent, string name, Vector2 size, Vector2 position, Action onTap)
+    {
+        var card = parent.AddChild(new Node(name));
+        card.Place(new Vector2(0.5f), size, position);
+        var outlineNode = card.AddChild(new Node("Outline"));
+        outlineNode.Stretch(-6, -6, -6, -6);
+        var outline = outlineNode.AddComponent(new Image { Sprite = MatchWidgets.Ui(UiSpriteNames.PanelInset), Type = ImageType.Sliced, RaycastTarget = false });
+        var backgroundNode = card.AddChild(new Node("Background"));
+        backgroundNode.Stretch(4, 4, 4, 4);
+        var background = backgroundNode.AddComponent(new Image { Sprite = MatchWidgets.Ui(UiSpriteNames.PanelInset), Type = ImageType.Sliced, RaycastTarget = false });
+        card.AddComponent(new TapArea()).Tapped += onTap;
+        return (card, background, outline);
+    }
+
+    private static InputField NameField(Node parent, string name, string placeholder, Vector2 size, Vector2 position)
+    {
+        var node = parent.AddChild(new Node(name));
+        node.Place(new Vector2(0.5f), size, position);
+        node.AddComponent(new Image { Color = Color.White, CornerRadius = 12 });
+        var hint = UiFactory.Label(node, "Placeholder", placeholder, UiStyles.BodyText(24f), HorizontalAlignment.Left);
+        hint.Node.Stretch(14, 0, 14, 0);
+        hint.VerticalAlignment = VerticalAlignment.Middle;
+        hint.Color = Color.FromHex("#A89A88");
+        var text = UiFactory.Label(node, "Text", "", UiStyles.BodyText(24f), HorizontalAlignment.Left);
+        text.Node.Stretch(14, 0, 14, 0);
+        text.VerticalAlignment = VerticalAlignment.Middle;
+        text.Wrap = false;
+        return node.AddComponent(new InputField { TextLabel = text, Placeholder = hint, MaxLength = NAME_LENGTH, Transition = SelectionTransition.None });
+    }
+}
