@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Engine.Desktop.Graphics;
 using Ludo.Engine.Desktop.Text;
 using Ludo.Engine.Nodes;
@@ -129,7 +130,7 @@ public sealed class SkiaRenderer(SpriteRasterizer? sprites = null, TextLayoutEng
         var block = c.Text!;
         var layout = _text.Layout(block);
         var (x, y) = TextPlacement.TopLeft(layout, block, c.Rect);
-        canvas.SetMatrix(TextPlacement.SnapToPixels(c.Transform, new System.Numerics.Vector2(x, y)).ToSk());
+        canvas.SetMatrix(TextPlacement.SnapToPixels(c.Transform, new Vector2(x, y)).ToSk());
         var color = block.Color.WithAlpha(c.Color.A).ToSk();
         TextPainter.Draw(canvas, layout, block, x, y, color, _sprites);
     }
@@ -144,8 +145,8 @@ public sealed class SkiaRenderer(SpriteRasterizer? sprites = null, TextLayoutEng
     /// <summary>Screen pixels per sprite pixel of a quad.</summary>
     internal static float ScreenScale(in DrawCommand c, float spriteWidth, float spriteHeight)
     {
-        var sx = new System.Numerics.Vector2(c.Transform.M11, c.Transform.M12).Length() * c.Rect.Width / Math.Max(1f, spriteWidth);
-        var sy = new System.Numerics.Vector2(c.Transform.M21, c.Transform.M22).Length() * c.Rect.Height / Math.Max(1f, spriteHeight);
+        var sx = new Vector2(c.Transform.M11, c.Transform.M12).Length() * c.Rect.Width / Math.Max(1f, spriteWidth);
+        var sy = new Vector2(c.Transform.M21, c.Transform.M22).Length() * c.Rect.Height / Math.Max(1f, spriteHeight);
         return Math.Max(sx, sy);
     }
 }
@@ -154,11 +155,11 @@ public sealed class SkiaRenderer(SpriteRasterizer? sprites = null, TextLayoutEng
 public static class TextPlacement
 {
     /// <summary>Moves an unrotated transform so that <paramref name="local"/> lands on a whole pixel (sharp text).</summary>
-    public static System.Numerics.Matrix3x2 SnapToPixels(System.Numerics.Matrix3x2 m, System.Numerics.Vector2 local)
+    public static Matrix3x2 SnapToPixels(Matrix3x2 m, Vector2 local)
     {
         if (m.M12 != 0 || m.M21 != 0) return m;
-        var p = System.Numerics.Vector2.Transform(local, m);
-        m.Translation += new System.Numerics.Vector2(MathF.Round(p.X), MathF.Round(p.Y)) - p;
+        var p = Vector2.Transform(local, m);
+        m.Translation += new Vector2(MathF.Round(p.X), MathF.Round(p.Y)) - p;
         return m;
     }
 

@@ -1,5 +1,5 @@
-using SkiaSharp;
 using Ludo.Engine.Graphics;
+using SkiaSharp;
 
 namespace Ludo.Engine.Desktop.Text;
 

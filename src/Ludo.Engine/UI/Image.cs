@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Engine.Core;
 using Ludo.Engine.Graphics;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Rendering;
@@ -105,7 +106,7 @@ public sealed class Image : Graphic
         return new RectF(rect.X, rect.Y + (rect.Height - h) / 2, rect.Width, h);
     }
 
-    private void DrawSliced(DrawList list, in Matrix3x2 m, RectF rect, Sprite sprite, Ludo.Engine.Core.Color color)
+    private void DrawSliced(DrawList list, in Matrix3x2 m, RectF rect, Sprite sprite, Color color)
     {
         var b = sprite.Border;
         var scale = BorderScale;
@@ -125,7 +126,7 @@ public sealed class Image : Graphic
         }
     }
 
-    private void DrawFilled(DrawList list, in Matrix3x2 m, RectF rect, Ludo.Engine.Core.Color color)
+    private void DrawFilled(DrawList list, in Matrix3x2 m, RectF rect, Color color)
     {
         var amount = FillAmount;
         if (amount <= 0) return;
@@ -155,7 +156,7 @@ public sealed class Image : Graphic
         else list.AddQuad(m, rect, Sprite, color, uv);
     }
 
-    private void DrawRadial(DrawList list, in Matrix3x2 m, RectF rect, float amount, Ludo.Engine.Core.Color color)
+    private void DrawRadial(DrawList list, in Matrix3x2 m, RectF rect, float amount, Color color)
     {
         // Angles are measured clockwise on screen from the x axis; the sector runs from the origin side through the amount.
         var start = FillOrigin switch

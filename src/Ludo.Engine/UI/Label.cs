@@ -1,7 +1,7 @@
-using Ludo.Engine.Nodes;
 using System.Numerics;
 using Ludo.Engine.Core;
 using Ludo.Engine.Graphics;
+using Ludo.Engine.Nodes;
 using Ludo.Engine.Rendering;
 using Ludo.Engine.Text;
 using Ludo.Engine.UI.Layout;
@@ -105,7 +105,7 @@ public sealed class Label : Graphic, ILayoutElement
         list.AddText(Node.WorldMatrix, inner, block, new Color(1, 1, 1, alpha));
     }
 
-    private float FittedSize(Nodes.RectF inner)
+    private float FittedSize(RectF inner)
     {
         if (!_autoSize) return _fontSize;
         var measurer = TextMeasure.For(Context);

@@ -1,6 +1,6 @@
-using Ludo.Engine.Nodes;
 using System.Numerics;
 using Ludo.Engine.Input;
+using Ludo.Engine.Nodes;
 using Ludo.Engine.Rendering;
 
 namespace Ludo.Engine.UI;
