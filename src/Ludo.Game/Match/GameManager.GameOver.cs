@@ -1,5 +1,3 @@
-using AchievementID = Zorvik.Ludo.StandIns.AchievementID;
-using PlayFabManager = Zorvik.Ludo.StandIns.PlayFabManager;
 using Ludo.Engine.Nodes;
 
 namespace Zorvik.Ludo;
