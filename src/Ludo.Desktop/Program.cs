@@ -1,25 +1,42 @@
+using Ludo.Desktop.Hosting;
 using Ludo.Engine.Core;
 using Ludo.Engine.Desktop.Window;
 using Ludo.Engine.Gallery;
 using Ludo.Engine.Scenes;
 
-// Flags: --gallery opens the widget gallery; --screenshot PATH saves a frame to PATH and exits.
+// Flags: --gallery opens the widget gallery; --screenshot PATH saves a frame to PATH and exits; --smoke-tour FOLDER
+// walks through the intro saving a picture of each screen. Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
-var at = Array.IndexOf(args, "--screenshot");
-var screenshot = at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-if (!gallery)
+var screenshot = Flag("--screenshot");
+if (gallery)
 {
-    Console.Error.WriteLine("Ludo: the game's start-up is not wired yet; run with --gallery to see the widget gallery.");
-    return 2;
+    var context = new EngineContext("gallery");
+    var host = new DesktopHost(context, new DesktopOptions { Title = "Ludo - widget gallery", ScreenshotPath = screenshot });
+    host.Started += () =>
+    {
+        var scenes = SceneManager.Current;
+        GalleryScene.Register(scenes);
+        scenes.Load(GalleryScene.NAME);
+    };
+    host.Run();
+    return 0;
 }
 
-var context = new EngineContext("gallery");
-var host = new DesktopHost(context, new DesktopOptions { Title = "Ludo - widget gallery", ScreenshotPath = screenshot });
-host.Started += () =>
+DesktopSettings settings;
+try
 {
-    var scenes = SceneManager.Current;
-    GalleryScene.Register(scenes);
-    scenes.Load(GalleryScene.NAME);
-};
-host.Run();
-return 0;
+    settings = DesktopSettings.Load(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine($"Ludo: {e.Message}");
+    return 2;
+}
+var tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
+return await DesktopGame.RunAsync(settings, new DesktopOptions { ScreenshotPath = screenshot }, tour);
+
+string? Flag(string name)
+{
+    var at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+}

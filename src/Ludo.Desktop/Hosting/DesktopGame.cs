@@ -1,0 +1,48 @@
+using Ludo.Engine.Core;
+using Ludo.Engine.Desktop.Window;
+using Ludo.Engine.Platform;
+using Zorvik;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>The normal run of the app: the server (embedded unless one is configured), one game client, the window loop.</summary>
+public static class DesktopGame
+{
+    public static async Task<int> RunAsync(DesktopSettings settings, DesktopOptions window, SmokeTour? tour = null)
+    {
+        await using var embedded = settings.ServerUrl is null ? await EmbeddedServer.StartOrJoinAsync(settings.DataRoot) : null;
+        var server = settings.ServerUrl ?? embedded!.Address;
+        var skin = GameSkinsLibrary.Load(settings.Skin).currentGameData;
+
+        var client = new GameClient(new GameClientOptions
+        {
+            Name = settings.Profile,
+            ProfileFolder = settings.ProfileFolder,
+            SkinIndex = settings.Skin,
+            ServerAddress = server,
+            Platform = PlatformServices.Headless() with
+            {
+                App = AppInfo.FromAssembly(typeof(DesktopGame).Assembly, skin.bundleIdentifierAndroid, skin.gameTitle),
+                // The embedded server answers on loopback whether or not the machine has a network.
+                Reachability = embedded is null ? new OsNetworkReachability() : new FixedReachability(true),
+            },
+        });
+        EngineLog.Info($"Profile '{settings.Profile}' in {settings.ProfileFolder}, skin {settings.Skin}, server {server}.");
+
+        var host = new DesktopHost(client.Context, window with { Title = skin.gameTitle });
+        host.Started += () =>
+        {
+            client.Start();
+            tour?.Attach(client);
+        };
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            client.Context.Run(client.Save);
+        }
+        return tour?.Failed == true ? 1 : 0;
+    }
+}

@@ -1,0 +1,270 @@
+using Ludo.Game.Tests.Account.Backend;
+using Zorvik;
+using PlayModes = Zorvik.Ludo.PlayModes;
+using ZorvikUiFramework;
+
+namespace Ludo.Game.Tests.Shell.Intro;
+
+using Game = Zorvik.Game;
+using GameManager = Zorvik.GameManager;
+
+/// <summary>The intro scene driven through its controller's public methods, from the boot scene on.</summary>
+public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<TestBackendServer>
+{
+    private const int ONLINE_SKIN = 0;
+    private const int OFFLINE_SKIN = 1;
+
+    /// <summary>An offline-skin client whose player has logged in before, with <paramref name="coins"/> coins.</summary>
+    private static IntroHarness ReturningOfflinePlayer(int coins = 500, int launches = 3)
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN, launches: launches, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.playerName = "Meera";
+            PlayerPreference.coins = coins;
+        }).PassSplash();
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        return intro;
+    }
+
+    [Fact]
+    public void Boot_counts_the_launch_selects_the_skin_and_opens_the_intro_after_its_delay()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN);
+        intro.Frame();
+        Assert.Null(intro.Run(() => GameManager.instance?.introScreenUIController));
+        Assert.Equal(1, intro.Run(() => PlayerPreference.launchCount));
+        Assert.Equal(GameMode.Offline, intro.Run(() => GameSkinData.gameSkin.currentGameData.gameMode));
+
+        intro.OpenIntro();
+        Assert.Equal("V " + intro.Platform.App.Version, intro.Run(() => intro.UI.versionLabel!.Text));
+        Assert.Equal(UIScreens.SplashScreen, intro.SettledScreen());
+    }
+
+    [Fact]
+    public void First_offline_launch_goes_from_the_splash_through_the_guest_window_to_the_main_menu()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN).PassSplash();
+        intro.SettledScreen();
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+        Assert.Equal(intro.Run(() => GameSkinData.gameSkin.currentGameData.guestAvatars.Count), intro.Run(() => intro.UI.guestAvatars.Count));
+
+        intro.Run(() => intro.UI.SubmitUserName("A!"));
+        Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
+        intro.Answer(true);
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "  Ab!!c  ");
+        intro.Run(() => intro.UI.SubmitUserName());
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        Assert.False(intro.WindowOpen(UIWindows.GuestLoginWindow));
+        Assert.Equal("Abc", intro.Run(() => PlayerProfile.playerName));
+        Assert.True(intro.Run(() => PlayerPreference.isLoggedIn));
+        Assert.Equal("Abc", intro.Run(() => intro.UI.mainMenuProfileNameLabel!.Text));
+        Assert.False(intro.Run(() => intro.UI._shareButton!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData("  Ab!!c  ", "Abc")]
+    [InlineData("A  b", "A b")]
+    [InlineData("Ravi\tKumar\n", "Ravi Kumar")]
+    [InlineData("Zoë 99", "Zo 99")]
+    [InlineData("abc !", "abc")]
+    [InlineData("! ! ! !", "")]
+    [InlineData("राम", "")]
+    public void Names_are_cleaned_to_ascii_letters_digits_and_single_inner_spaces(string typed, string cleaned) =>
+        Assert.Equal(cleaned, GuestNameRules.Clean(typed));
+
+    [Fact]
+    public async Task First_online_launch_logs_in_as_a_guest_with_the_chosen_name_and_avatar()
+    {
+        var intro = new IntroHarness(ONLINE_SKIN, server.Address).PassSplash();
+        intro.SettledScreen();
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+
+        // Refusals come in order: avatar first, then the length, then bad words.
+        intro.Run(() => intro.UI.SubmitUserName("Ravi"));
+        Assert.Equal(intro.Text(LKeys.CHOOSESUITABLEAVATAR), intro.DialogBody);
+        intro.Answer(true);
+        intro.Run(() => intro.UI.SelectAvatar(intro.UI.guestAvatars[4].bgSprite, 4));
+        intro.Run(() => intro.UI.SubmitUserName("R !"));
+        Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
+        intro.Answer(true);
+        intro.Run(() => intro.UI.SubmitUserName("big Moron 7"));
+        Assert.Equal(intro.Text(LKeys.BADWORDINNAME), intro.DialogBody);
+        intro.Answer(true);
+
+        intro.Run(() => intro.UI.SubmitUserName("Ravi  K"));
+        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the guest login");
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        Assert.Equal("Ravi K", intro.Run(() => PlayerProfile.playerName));
+        Assert.Equal(4, intro.Run(() => PlayerProfile.guestAvatarIndex));
+        Assert.True(intro.Run(() => PlayerPreference.isLoggedIn));
+        Assert.True(intro.Run(() => intro.UI._shareButton!.ActiveSelf));
+        intro.Advance(1.2f);
+        Assert.Equal("500", intro.Run(() => intro.UI.mainMenuCoinsLabel!.Text));
+        await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
+    }
+
+    [Fact]
+    public void A_returning_player_goes_straight_from_the_splash_to_the_main_menu()
+    {
+        var intro = ReturningOfflinePlayer(coins: 1234);
+        Assert.Equal("Meera", intro.Run(() => intro.UI.mainMenuProfileNameLabel!.Text));
+        Assert.Equal("1,234", intro.Run(() => intro.UI.mainMenuCoinsLabel!.Text));
+        Assert.False(intro.WindowOpen(UIWindows.GuestLoginWindow));
+    }
+
+    [Fact]
+    public void Back_on_the_main_menu_closes_an_open_window_first_and_then_asks_to_quit()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Run(() => intro.UI.ShowGameRulesWindow());
+        intro.SettledScreen();
+        Assert.True(intro.WindowOpen(UIWindows.GameRulesWindow));
+
+        intro.PressBack();
+        intro.SettledScreen();
+        Assert.False(intro.WindowOpen(UIWindows.GameRulesWindow));
+        Assert.Null(intro.DialogBody);
+
+        intro.PressBack();
+        Assert.Equal(intro.Text(LKeys.QUITCONFIRMATION), intro.DialogBody);
+        intro.PressBack();
+        intro.Advance(0.6f);
+        Assert.Null(intro.DialogBody);
+        Assert.Equal(0, intro.QuitRequests);
+
+        intro.PressBack();
+        intro.Answer(true);
+        Assert.Equal(1, intro.QuitRequests);
+    }
+
+    [Fact]
+    public void Back_on_the_settings_screen_returns_to_the_main_menu()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Run(() => intro.UI.ShowSettingsScreen());
+        Assert.Equal(UIScreens.SettingsScreen, intro.SettledScreen());
+        var musicOn = intro.Run(() => PlayerPreference.isMusicEnabled);
+        intro.Run(() => intro.UI.ToggleMusic());
+        Assert.Equal(!musicOn, intro.Run(() => intro.UI._toggleMusicTickMark!.ActiveSelf));
+
+        intro.PressBack();
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+    }
+
+    [Fact]
+    public void Below_fifty_coins_the_staked_modes_refuse_with_the_english_dialog_but_pass_and_play_starts()
+    {
+        var intro = ReturningOfflinePlayer(coins: 49);
+        foreach (var play in new Action[] { intro.UI.PlayOfflineGame, intro.UI.PlayOnlineRandom, intro.UI.PlayOnlinePrivate })
+        {
+            intro.Run(play);
+            Assert.Equal(("NOT ENOUGH COINS", "You don't have enough Coins to start the game."), (intro.DialogTitle, intro.DialogBody));
+            intro.Answer(true);
+            Assert.False(intro.Run(() => intro.UI.loadedSceneAlready));
+        }
+
+        intro.Run(() => intro.UI.PlayLocalMultiplayer());
+        Assert.True(intro.Run(() => intro.UI.loadedSceneAlready));
+        Assert.Equal(PlayModes.LocalMultiplayer, intro.Run(() => Game.playMode));
+        intro.WaitFor(() => intro.Client.Scenes.GetScene(Game.GAMESCENEHUDNAME) is not null, "the match scenes");
+        Assert.Null(intro.Client.Scenes.GetScene(Game.INTROSCENENAME));
+    }
+
+    [Fact]
+    public void Online_modes_need_a_connection_and_a_login_while_the_offline_mode_needs_neither()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Reachability.IsReachable = false;
+        intro.Run(() => intro.UI.PlayOnlineRandom());
+        Assert.Equal(intro.Text(LKeys.CHECKCONNECTION), intro.DialogBody);
+        intro.Answer(true);
+
+        intro.Reachability.IsReachable = true;
+        intro.Run(() => intro.UI.PlayOnlinePrivate());
+        Assert.Equal(intro.Text(LKeys.NOTLOGGEDINMESSAGERETRY), intro.DialogBody);
+        Assert.False(intro.Run(() => intro.UI.loadedSceneAlready));
+
+        var before = intro.UI;
+        intro.Answer(true);
+        intro.WaitFor(() => GameManager.instance!.introScreenUIController is { } c && c != before, "the intro to reload");
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.PlayOfflineGame());
+        Assert.Equal(PlayModes.Offline, intro.Run(() => Game.playMode));
+        Assert.True(intro.Run(() => intro.UI.loadedSceneAlready));
+        intro.Run(() => intro.UI.PlayLocalMultiplayer());
+        Assert.Equal(PlayModes.Offline, intro.Run(() => Game.playMode));
+    }
+
+    [Fact]
+    public void A_published_version_newer_than_the_skin_asks_for_an_update()
+    {
+        var intro = ReturningOfflinePlayer();
+        Assert.False(intro.Run(() => intro.UI.CheckForNewVersion()));
+        intro.Run(() => Game.photonRemoteGameVersion = GameSkinData.gameSkin.currentGameData.gameVersion);
+        Assert.False(intro.Run(() => intro.UI.CheckForNewVersion()));
+
+        intro.Run(() => Game.photonRemoteGameVersion = GameSkinData.gameSkin.currentGameData.gameVersion + 1);
+        Assert.True(intro.Run(() => intro.UI.CheckForNewVersion()));
+        Assert.Equal(intro.Text(LKeys.UPDATEGAME), intro.DialogBody);
+        intro.Answer(true);
+        var opened = Assert.Single(((Ludo.Engine.Platform.RecordingUrlOpener)intro.Platform.UrlOpener).Opened);
+        Assert.Equal("https://play.google.com/store/apps/details?id=" + intro.Platform.App.Identifier, opened.ToString());
+    }
+
+    [Fact]
+    public void The_enjoyment_question_comes_three_seconds_after_the_menu_on_every_fifth_launch_once_per_run()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN, launches: 5, seed: _ => PlayerPreference.isLoggedIn = true).PassSplash();
+        intro.WaitFor(() => Game.uiScreen == UIScreens.MainMenuScreen, "the main menu");
+        intro.Advance(3f);
+        Assert.Null(intro.DialogBody);
+        intro.Advance(1f);
+        Assert.Equal(intro.Text(LKeys.AREYOUENJOYING), intro.DialogBody);
+        intro.Answer(false);
+        Assert.True(intro.Run(() => PlayerPreference.askedOnceIfEnjoyingTheGame));
+        Assert.False(intro.Run(() => PlayerPreference.enjoyingTheGame));
+
+        intro.Run(() => intro.UI.ShowSettingsScreen());
+        intro.SettledScreen();
+        intro.PressBack();
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ContinueToMainMenu());
+        intro.Advance(4f);
+        Assert.Null(intro.DialogBody);
+    }
+
+    [Theory]
+    [InlineData(5, false, false, true)]
+    [InlineData(6, false, false, false)]
+    [InlineData(10, false, true, false)]
+    [InlineData(20, true, false, true)]
+    [InlineData(25, true, false, false)]
+    public void The_enjoyment_question_follows_the_launch_count_and_the_earlier_answer(int launch, bool askedBefore, bool rated, bool asks)
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN, launches: launch, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.askedOnceIfEnjoyingTheGame = askedBefore;
+            PlayerPreference.didRate = rated;
+        }).PassSplash();
+        intro.SettledScreen();
+        intro.Advance(3.5f);
+        Assert.Equal(asks ? intro.Text(LKeys.AREYOUENJOYING) : null, intro.DialogBody);
+    }
+
+    [Fact]
+    public void A_chosen_language_is_kept_by_later_intro_starts()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Run(() => intro.UI.ChangeLanguage(LanguageCode.ta));
+        intro.Run(() => intro.UI.PlayLocalMultiplayer());
+        intro.WaitFor(() => intro.Client.Scenes.GetScene(Game.GAMESCENENAME) is not null, "the match scene");
+        intro.Run(() => intro.Client.Scenes.LoadAsync(Game.INTROSCENENAME));
+        intro.WaitFor(() => intro.Client.Scenes.GetScene(Game.INTROSCENENAME) is not null, "the intro scene");
+        intro.SettledScreen();
+        Assert.Equal(LanguageCode.ta, intro.Run(() => LocalizationManager.CurrentLanguage));
+        Assert.Equal(3, intro.Run(() => PlayerPreference.launchCount));
+    }
+}
