@@ -1,5 +1,3 @@
-using ChatController = Zorvik.Ludo.StandIns.ChatController;
-using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
 
 namespace Zorvik.Ludo;
 

@@ -1,8 +1,5 @@
 using Zorvik;
 using Zorvik.Backend;
-using ChatController = Zorvik.Ludo.StandIns.ChatController;
-using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
-using static Zorvik.Ludo.StandIns.LudoPhotonManagerSetupCalls;
 
 namespace Zorvik.Ludo;
 

@@ -6,8 +6,6 @@ using Ludo.Engine.UI;
 using Zorvik;
 using Zorvik.Backend;
 using ZorvikUiFramework;
-using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
-using static Zorvik.Ludo.StandIns.LudoPhotonManagerSetupCalls;
 
 namespace Zorvik.Ludo;
 

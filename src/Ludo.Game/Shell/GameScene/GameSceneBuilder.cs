@@ -62,6 +62,7 @@ public static class GameSceneBuilder
             screen?.SetActive(false);
 
         game.Node.AddComponent(new MatchKeyboard(game));
+        canvas.AddChild(new Node("LudoPhotonManager")).AddComponent(new LudoPhotonManager());
     }
 
     private static void PlacePanel(GameManager game, Node seats, ProfileController panel, int corner)

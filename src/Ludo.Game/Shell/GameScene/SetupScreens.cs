@@ -5,7 +5,6 @@ using Ludo.Engine.Text;
 using Ludo.Engine.UI;
 using Zorvik.Art;
 using ZorvikUiFramework;
-using ChatController = Zorvik.Ludo.StandIns.ChatController;
 
 namespace Zorvik.Ludo;
 
@@ -155,34 +154,33 @@ internal static class SetupScreens
 
     private static void ChatScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "ChatScreen", new Vector2(760, 520), "Chat");
+        var (screen, body) = MatchWidgets.Sheet(overlay, "ChatScreen", new Vector2(760, 520), "", LKeys.ENTERCHATTEXT);
         game.ChatScreen = screen;
         MatchWidgets.IconButton(body, "CloseButton", "close", game.HideChatScreen, new Vector2(-40, 44), 64, new Vector2(1, 0));
-        var lines = ChatController.instance?.chatStrings ?? new ChatController().chatStrings;
-        for (var i = 0; i < lines.Count; i++)
+        var lines = body.AddChild(new Node("PresetLines"));
+        lines.Stretch();
+        var emojis = body.AddChild(new Node("Emoji"));
+        emojis.Stretch();
+        var faces = EmojiArt.All();
+        for (var e = 0; e < faces.Count; e++)
         {
-            var index = i;
-            MatchWidgets.Button(body, $"Line{i}", lines[i], () => SendChat(game, index, emoji: false),
-                new Vector2((i % 3 - 1) * 235, -130 + i / 3 * 76), UiSpriteNames.ButtonNeutral, 220);
+            var face = MatchWidgets.Picture(emojis, $"Emoji{e}", faces[e], new Vector2(64), new Vector2((e % 6 - 2.5f) * 90, 120 + e / 6 * 76), catchesPointer: true);
+            face.Node.AddComponent(new Button { TargetGraphic = face });
         }
-        var emojis = EmojiArt.All();
-        for (var e = 0; e < emojis.Count; e++)
+        // The chat controller lives on the match controller's node, so that its lines are known before the screen first opens.
+        game.Node.AddComponent(new ChatController
         {
-            var index = e;
-            var face = MatchWidgets.Picture(body, $"Emoji{e}", emojis[e], new Vector2(64), new Vector2((e % 6 - 2.5f) * 90, 120 + e / 6 * 76), catchesPointer: true);
-            face.Node.AddComponent(new TapArea()).Tapped += () => SendChat(game, index, emoji: true);
-        }
+            presetChatParentTransform = lines,
+            emojiParent = emojis,
+            presetChatPrefab = () =>
+            {
+                var i = lines.Children.Count;
+                var line = UiFactory.Button(new Node("Prefab"), $"Line{i}", "", UiSpriteNames.ButtonNeutral, 220).Node;
+                line.AnchoredPosition = new Vector2((i % 3 - 1) * 235, -130 + i / 3 * 76);
+                return line;
+            },
+        });
         screen.SetActive(false);
-    }
-
-    // Without the room service the pick is shown on this device's own panel, as its echo would show it.
-    private static void SendChat(GameManager game, int index, bool emoji)
-    {
-        SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1);
-        game.HideChatScreen();
-        if (game.GetLocalPlayer() is not { } local) return;
-        if (emoji) game.SelectedEmoji(local.id, index);
-        else game.SelectedPresetChat(local.id, index);
     }
 
     private static void LoadingScreen(Node overlay, GameManager game)

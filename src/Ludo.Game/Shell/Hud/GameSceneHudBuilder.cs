@@ -95,15 +95,22 @@ public static class GameSceneHudBuilder
         var window = UiFactory.Window(canvas, UIWindows.ChatWindow, new Vector2(760, 480), new Vector2(0, 720), new Vector2(0, 720));
         Header(window.Node, LKeys.ENTERCHATTEXT);
         MatchWidgets.IconButton(window.Node, "CloseButton", "close", controller.CloseChatWindow, new Vector2(-30, 30), 64, new Vector2(1, 0));
-        var presets = GameSkinData.gameSkin.currentGameData.chatPresets;
-        for (var i = 0; i < presets.Count && i < 9; i++)
+        var items = window.Node.AddChild(new Node("Presets"));
+        items.Stretch(0, 80, 0, 0);
+        window.Node.AddComponent(new UIChatPanel
         {
-            MatchWidgets.Button(window.Node, $"Preset{i}", presets[i], () =>
+            _chatPanelParentRect = items,
+            _chatButtonPreset = () =>
             {
-                controller.CloseChatWindow();
-                DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.MSGSNT), 2f);
-            }, new Vector2((i % 3 - 1) * 235, -90 + i / 3 * 80), UiSpriteNames.ButtonNeutral, 220);
-        }
+                var i = items.Children.Count;
+                var button = UiFactory.Button(new Node("Prefab"), $"Preset{i}", "", UiSpriteNames.ButtonNeutral, 220);
+                button.Node.AnchorMin = button.Node.AnchorMax = new Vector2(0.5f, 0);
+                button.Node.AnchoredPosition = new Vector2((i % 3 - 1) * 235, 50 + i / 3 * 76);
+                var preset = button.Node.AddComponent(new UIChatPreset { chatLabel = button.Node.GetComponentInChildren<Label>() });
+                button._onButtonPress += preset.OnChatClick;
+                return button.Node;
+            },
+        });
         return window;
     }
 

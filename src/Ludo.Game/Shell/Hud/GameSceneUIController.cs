@@ -4,8 +4,7 @@ using Ludo.Engine.UI;
 using Ludo.Engine.Nodes;
 using ZorvikUiFramework;
 using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
-using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
-using static Zorvik.Ludo.StandIns.LudoPhotonManagerSetupCalls;
+using LudoPhotonManager = Zorvik.Ludo.LudoPhotonManager;
 using MatchController = Zorvik.Ludo.GameManager;
 using PushNotificationManager = Zorvik.Ludo.StandIns.PushNotificationManager;
 
