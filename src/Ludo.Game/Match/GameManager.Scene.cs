@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ludo.Engine.Nodes;
 
 namespace Zorvik.Ludo;
@@ -28,8 +29,8 @@ public sealed partial class GameManager
     public static GameManager Build(Node root)
     {
         var boardNode = root.AddChild(new Node("Board"));
-        boardNode.AnchorMin = boardNode.AnchorMax = new System.Numerics.Vector2(0.5f);
-        boardNode.SizeDelta = new System.Numerics.Vector2(BoardData.BOARD_SIZE);
+        boardNode.AnchorMin = boardNode.AnchorMax = new Vector2(0.5f);
+        boardNode.SizeDelta = new Vector2(BoardData.BOARD_SIZE);
         var art = boardNode.AddChild(new Node("BoardArt"));
         Stretch(art);
         var board = BoardData.Standard;
@@ -42,16 +43,16 @@ public sealed partial class GameManager
             {
                 var tile = group.AddChild(new Tile());
                 tile.RenameObject();
-                tile.AnchorMin = tile.AnchorMax = System.Numerics.Vector2.Zero;
-                tile.SizeDelta = new System.Numerics.Vector2(BoardData.CELL_SIZE);
+                tile.AnchorMin = tile.AnchorMax = Vector2.Zero;
+                tile.SizeDelta = new Vector2(BoardData.CELL_SIZE);
                 tile.AnchoredPosition = board.TilePosition(tile.id);
                 tiles.Add(tile);
             }
         }
         var center = boardNode.AddChild(new Node("BoardCenter"));
-        center.AnchorMin = center.AnchorMax = System.Numerics.Vector2.Zero;
-        center.SizeDelta = new System.Numerics.Vector2(3 * BoardData.CELL_SIZE);
-        center.AnchoredPosition = new System.Numerics.Vector2(BoardData.BOARD_SIZE / 2);
+        center.AnchorMin = center.AnchorMax = Vector2.Zero;
+        center.SizeDelta = new Vector2(3 * BoardData.CELL_SIZE);
+        center.AnchoredPosition = new Vector2(BoardData.BOARD_SIZE / 2);
         var pawnLayer = boardNode.AddChild(new Node("Pawns"));
         Stretch(pawnLayer);
 
@@ -87,9 +88,9 @@ public sealed partial class GameManager
 
     private static void Stretch(Node node)
     {
-        node.AnchorMin = System.Numerics.Vector2.Zero;
-        node.AnchorMax = System.Numerics.Vector2.One;
-        node.Pivot = System.Numerics.Vector2.Zero;
-        node.SizeDelta = System.Numerics.Vector2.Zero;
+        node.AnchorMin = Vector2.Zero;
+        node.AnchorMax = Vector2.One;
+        node.Pivot = Vector2.Zero;
+        node.SizeDelta = Vector2.Zero;
     }
 }

@@ -33,6 +33,7 @@ public sealed class MatchSimulator
         Game = GameManager.Build(root);
         // One empty frame lets the scene's first-frame set-up run before the seats are chosen.
         _loop.Tick(0f);
+        Game.playMode = PlayModes.Offline;
         Game.animateMoves = false;
         Game.random = new Random(seed);
         Game.SeatBots(numberOfPlayers);
