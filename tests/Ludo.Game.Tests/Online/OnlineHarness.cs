@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using Ludo.Engine.Core;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Scenes;
+using Ludo.Engine.UI;
+using Ludo.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Configuration;
+using Zorvik;
+using Zorvik.Ludo;
+using Zorvik.Ludo.RoomService;
+using MatchController = Zorvik.Ludo.GameManager;
+
+namespace Ludo.Game.Tests.Online;
+
+/// <summary>
+/// The real server on loopback and complete game clients, each with its own context, in-memory profile and match
+/// scene, driven from the test thread by ticking their loops in turn. Game time runs up to <see cref="Speed"/> times
+/// faster than real time, so the 15- and 20-second game timers pass quickly while messages still have real time to travel.
+/// </summary>
+public sealed class OnlineHarness : IAsyncDisposable
+{
+    public const float MAX_FRAME = 1f / 30f;
+
+    private readonly WebApplication _app;
+    private readonly string _dataFolder;
+    private readonly List<OnlineClient> _clients = [];
+
+    private OnlineHarness(WebApplication app, Uri address, string dataFolder)
+    {
+        _app = app;
+        Address = address;
+        _dataFolder = dataFolder;
+    }
+
+    public Uri Address { get; }
+
+    /// <summary>Most game seconds per real second.</summary>
+    public float Speed { get; set; } = 60f;
+
+    public IReadOnlyList<OnlineClient> Clients => _clients;
+
+    public static async Task<OnlineHarness> StartAsync()
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "ludo-online-tests", Guid.NewGuid().ToString("N"));
+        var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["Backend:DataFolder"] = dataFolder,
+            }));
+        return new OnlineHarness(app, address, dataFolder);
+    }
+
+    /// <summary>A client in <paramref name="mode"/> with its match scene open on the pre-match screens.</summary>
+    public OnlineClient Client(string name, PlayModes mode, OnlineSettings? settings = null)
+    {
+        var client = new OnlineClient(name, Address, mode, settings ?? new OnlineSettings
+        {
+            PlayerRejoinTtlMs = 30000,
+            EmptyRoomTtlMs = 30000,
+            ConfigureRoomService = s => s.PingInterval = TimeSpan.FromMilliseconds(200),
+        });
+        _clients.Add(client);
+        client.Tick(0);
+        client.Do(client.Game.InitScreen);
+        return client;
+    }
+
+    /// <summary>Ticks every client not paused until <paramref name="done"/> holds; fails after <paramref name="realSeconds"/>.</summary>
+    public void PumpUntil(Func<bool> done, string what, double realSeconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds)
+                throw new TimeoutException($"Not reached within {realSeconds} s: {what}. {Describe()}");
+            var now = clock.Elapsed;
+            var dt = (float)Math.Min(MAX_FRAME, Math.Max(1e-4, (now - last).TotalSeconds * Speed));
+            last = now;
+            foreach (var client in _clients)
+            {
+                if (client.Paused) continue;
+                client.Drive();
+                client.Tick(dt);
+            }
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Runs the clients for <paramref name="gameSeconds"/> of game time (of the first running client).</summary>
+    public void Run(float gameSeconds)
+    {
+        var clock = _clients.First(c => !c.Paused);
+        var end = clock.Time + gameSeconds;
+        PumpUntil(() => clock.Time >= end, $"{gameSeconds} s of game time", realSeconds: 30 + gameSeconds);
+    }
+
+    public string Describe() => string.Join(" | ", _clients.Select(c => c.Describe()));
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var client in _clients) client.Dispose();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        try
+        {
+            Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>One complete game client with an open match scene, and a driver that plays its human seat at once.</summary>
+public sealed class OnlineClient : IDisposable
+{
+    private readonly List<string> _toasts = [];
+    private string _lastToast = "";
+
+    public OnlineClient(string name, Uri server, PlayModes mode, OnlineSettings settings)
+    {
+        Client = new GameClient(new GameClientOptions { Name = name, ServerAddress = server });
+        Context = Client.Context;
+        Context.Set(settings);
+        using var _ = Context.Enter();
+        PlayerProfile.playerName = name;
+        PlayerProfile.guestAvatarIndex = 1;
+        global::Zorvik.Game.SetGameMode(mode);
+
+        var root = Stage.For(Context).ScenesRoot.AddChild(new Node("GameScene"));
+        Game = MatchController.Build(root);
+        Game.animateMoves = false;
+        Game.GameplayScreen = Hidden(root, "Gameplay");
+        Game.LoadingScreen = Hidden(root, "Loading");
+        Game.RoomCreated = Hidden(root, "RoomCreated");
+        Game.CreateOrJoinScreen = Hidden(root, "CreateOrJoin");
+        Game.ChatScreen = Hidden(root, "ChatScreen");
+        Game.roomCodeIF = root.AddChild(new Node("RoomCode")).AddComponent(new InputField());
+        Chat = root.AddChild(new Node("Chat")).AddComponent(new ChatController());
+        Room = root.AddChild(new Node("Room")).AddComponent(new LudoPhotonManager());
+        Dialogs = root.AddChild(new Node("Dialogs")).AddComponent(new DialogBox { template = Zorvik.DialogViewBuilder.Build });
+        Game.TurnStarted += _ => Snapshots.Add(Game.GetGameState());
+    }
+
+    public GameClient Client { get; }
+    public EngineContext Context { get; }
+    public MatchController Game { get; }
+    public LudoPhotonManager Room { get; }
+    public ChatController Chat { get; }
+    public DialogBox Dialogs { get; }
+
+    /// <summary>The snapshot at the start of every turn on this device.</summary>
+    public List<string> Snapshots { get; } = [];
+
+    /// <summary>Whether the driver rolls and picks a pawn for the local seat as soon as it may.</summary>
+    public bool PlaysOwnSeat { get; set; } = true;
+
+    /// <summary>A paused client's loop is not ticked (as if its app were suspended).</summary>
+    public bool Paused { get; set; }
+
+    public double Time => Context.Time.UnscaledTime;
+
+    public int LocalSeat => Game.GetLocalPlayer()?.id ?? -1;
+
+    public bool InMatch => Game.currentGameState == MatchController.GameState.InGame && Game.gameStarted;
+
+    /// <summary>The toasts shown on this device, in order.</summary>
+    public IReadOnlyList<string> Toasts => _toasts;
+
+    public Zorvik.Dialog? DialogView => Context.Run(() => Dialogs.messageBox);
+
+    /// <summary>The body of the dialog showing, or null.</summary>
+    public string? DialogBody => Context.Run(() => DialogBox.showingDialog ? Dialogs.messageBox?.body?.Text : null);
+
+    public void Tick(float seconds)
+    {
+        Client.Tick(seconds);
+        var toast = Context.Run(() => Dialogs.messageBox?.toastText?.Text) ?? "";
+        if (toast != _lastToast && toast.Length > 0) _toasts.Add(toast);
+        _lastToast = toast;
+    }
+
+    /// <summary>Rolls for the local seat when it may, and taps its first pawn that may move.</summary>
+    public void Drive()
+    {
+        if (!PlaysOwnSeat || Paused || !InMatch) return;
+        using var _ = Context.Enter();
+        if (Game.GetLocalPlayer() is not { } seat || Game.currentTurnId != seat.id) return;
+        if (Game.canRoll)
+        {
+            Game.OnRollTheDice();
+            return;
+        }
+        if (Game.alreadyPlayedThisRound) return;
+        seat.pawns.FirstOrDefault(p => p.isPlayable && p.IsTapEnabled)?.OnTapped();
+    }
+
+    /// <summary>Runs <paramref name="action"/> in this client's context.</summary>
+    public void Do(Action action) => Context.Run(action);
+
+    public T Get<T>(Func<T> read) => Context.Run(read);
+
+    public string Describe() => Context.Run(() =>
+        $"{Context.Name}: seat {LocalSeat} of {Game.NumberOfPlayers}, {Game.currentGameState}, started {Game.gameStarted}, " +
+        $"master {Room.IsMasterClient()}, in room {Room.IsInRoom()}, turn {Game.currentTurnId}, queue [{string.Join(",", Room.PlayQueue)}], " +
+        $"dialog {DialogBody ?? "-"}");
+
+    public void Dispose()
+    {
+        using var _ = Context.Enter();
+        Room.RoomService?.Disconnect();
+    }
+
+    private static Node Hidden(Node root, string name)
+    {
+        var node = root.AddChild(new Node(name));
+        node.SetActive(false);
+        return node;
+    }
+}
