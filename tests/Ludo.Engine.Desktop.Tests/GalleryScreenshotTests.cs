@@ -52,6 +52,10 @@ public class GalleryScreenshotTests
         Tap(Find<Button>("Play").Node);
         Assert.Equal("Played 1", _stage.Root.Find("Play")!.Find("Label")!.GetComponent<Label>()!.Text);
 
+        var die = Find<Ludo.Engine.Animation.Animator>("Die");
+        Tap(die.Node);
+        Assert.False(die.IsPlaying);
+
         var name = Find<InputField>("Name");
         Tap(name.Node);
         _stage.Input.TypeText("Asha ");

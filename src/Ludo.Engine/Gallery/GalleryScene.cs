@@ -105,7 +105,15 @@ public static class GalleryScene
     {
         var die = Box(panel, "Die", 24, 60, 80, 80);
         var dieImage = die.AddComponent(new Image { Sprite = GallerySprites.DieFaces[5] });
-        die.AddComponent<Animator>().AddState(AnimationClip.Frames("Roll", dieImage, GallerySprites.DieFaces, 6, loop: true)).Play("Roll");
+        var roll = die.AddComponent<Animator>().AddState(AnimationClip.Frames("Roll", dieImage, GallerySprites.DieFaces, 6, loop: true));
+        roll.Play("Roll");
+        // Tapping the die (an elliptic tap area) stops or restarts its animation.
+        var tap = die.AddComponent(new TapArea { Shape = TapShape.Ellipse });
+        tap.Tapped += () =>
+        {
+            if (roll.IsPlaying) roll.Stop();
+            else roll.Play("Roll");
+        };
 
         var spin = Box(panel, "Star", 144, 70, 64, 64, pivotCenter: true);
         spin.AddComponent(new Image { Sprite = GallerySprites.Star });
@@ -162,8 +170,16 @@ public static class GalleryScene
         };
         list.SetItems(Enumerable.Range(1, 100).ToList());
 
-        var grid = Box(panel, "Grid", 232, 50, 168, 334);
+        var grid = Box(panel, "Grid", 232, 50, 168, 228);
         grid.AddComponent(new GridLayoutGroup { CellSize = new Vector2(48, 48), Spacing = new Vector2(12, 12), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3 });
+        var table = Box(panel, "Table", 232, 290, 168, 94);
+        table.AddComponent(new TableLayoutGroup { ColumnWidths = [104, 64], RowHeight = 30, RowSpacing = 2 });
+        string[] cells = ["Player", "Coins", "Asha", "1200", "Ravi", "950"];
+        foreach (var text in cells)
+        {
+            var cell = Text(table, text, text, 17, bold: text is "Player" or "Coins");
+            cell.HorizontalAlignment = text.All(char.IsDigit) || text == "Coins" ? HorizontalAlignment.Right : HorizontalAlignment.Left;
+        }
         string[] colours = ["#1E88E5", "#E53935", "#43A047", "#FDD835"];
         for (var i = 0; i < 12; i++)
         {
