@@ -157,6 +157,27 @@ public partial class Node
         return null;
     }
 
+    /// <summary>Every component of type <typeparamref name="T"/> in the subtree, depth first (inactive nodes only when asked).</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var n in SelfAndDescendants())
+        {
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            foreach (var c in n._components)
+                if (c is T t) found.Add(t);
+        }
+        return found;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this node or its nearest ancestor that has one.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n is not null; n = n.Parent)
+            if (n.GetComponent<T>() is { } t) return t;
+        return null;
+    }
+
     /// <summary>Drops every timer this node owns (the equivalent of cancelling all its delayed calls).</summary>
     public void CancelTimers() => LifeEpoch++;
 
