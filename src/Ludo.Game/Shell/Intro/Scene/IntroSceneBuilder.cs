@@ -164,9 +164,9 @@ public static class IntroSceneBuilder
         player.AddComponent(new Image { Type = ImageType.Sliced, Sprite = UiSprites.Find(UiSpriteNames.SeatPanel) });
         var avatarButton = player.AddChild(new Node("AvatarButton"));
         avatarButton.Place(new Vector2(0, 0.5f), new Vector2(92), new Vector2(56, 0), new Vector2(0.5f));
-        avatarButton.AddComponent(new Image { Color = Color.Clear });
-        avatarButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
         c._mainMenuProfileImage = Avatar(avatarButton, "Avatar", 88);
+        avatarButton.FindChild("Avatar")!.GetComponent<Image>()!.RaycastTarget = true;
+        avatarButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
         c.mainMenuProfileNameLabel = Text(player, "Name", PlayerProfile.playerName, UiStyles.LightText(30f), HorizontalAlignment.Left);
         c.mainMenuProfileNameLabel.Node.Place(new Vector2(0, 0), new Vector2(260, 44), new Vector2(112, 10), Vector2.Zero);
         var levelIcon = Icon(player, "LevelStar", "star", 34);
@@ -184,12 +184,12 @@ public static class IntroSceneBuilder
         c.mainMenuCoinsLabel = Text(coins, "Amount", "0", UiStyles.LightText(32f), HorizontalAlignment.Left);
         c.mainMenuCoinsLabel.Node.Stretch(80, 0, 84, 4);
         var free = IconButton(coins, "FreeCoins", "video", 60, UiSpriteNames.ButtonRoundPrimary, c.ShowRewardAd);
-        free.Node.Place(new Vector2(1, 0.5f), new Vector2(60), new Vector2(-8, 0), new Vector2(1, 0.5f));
+        free.Node.Place(new Vector2(1, 0.5f), new Vector2(60), new Vector2(-38, 0), new Vector2(0.5f));
         c.rewardButtonImage = free.Node.GetComponent<Image>();
         c._freeChipsAnimation = free.Node.AddComponent(RewardAnimator(free.Node));
 
         var gear = IconButton(bar, "SettingsButton", "gear", 80, UiSpriteNames.ButtonRoundSecondary, c.ShowSettingsScreen);
-        gear.Node.Place(new Vector2(1, 0.5f), new Vector2(80), Vector2.Zero, new Vector2(1, 0.5f));
+        gear.Node.Place(new Vector2(1, 0.5f), new Vector2(80), new Vector2(-40, 0), new Vector2(0.5f));
 
         // The four ways to play.
         var modes = node.AddChild(new Node("PlayModes"));
@@ -268,7 +268,7 @@ public static class IntroSceneBuilder
         header.AddComponent(new UIImage { _style = UiStyles.Panel(UiSpriteNames.PanelHeader) });
         Localized(header, "Title", LKeys.SETTINGS, UiStyles.LightText(34f)).Node.Stretch(12, 0, 12, 4);
         var back = IconButton(node, "BackButton", "back", 80, UiSpriteNames.ButtonRoundSecondary, c.HandleBack);
-        back.Node.Place(new Vector2(0, 0), new Vector2(80), new Vector2(30, 24), Vector2.Zero);
+        back.Node.Place(new Vector2(0, 0), new Vector2(80), new Vector2(70, 64), new Vector2(0.5f));
 
         c._toggleMusicTickMark = SwitchRow(panel, "Music", LKeys.MUSIC, "music", new Vector2(-230, -150), c.ToggleMusic);
         c._toggleSFXTickMark = SwitchRow(panel, "Effects", LKeys.SFX, "sound", new Vector2(230, -150), c.ToggleSFX);
@@ -308,13 +308,13 @@ public static class IntroSceneBuilder
     {
         var node = parent.AddChild(new Node("AvatarTile"));
         node.Place(new Vector2(0, 0.5f), new Vector2(112), Vector2.Zero, new Vector2(0, 0.5f));
-        var bg = node.AddComponent(new Image { Color = Palette.PanelInner, CornerRadius = 22 });
-        var button = node.AddComponent(new UIButton { _style = ButtonStyle("", 112), _hasAnimationOnEnable = false });
+        var bg = node.AddChild(new Node("Background")).Stretch().AddComponent(new Image { Color = Palette.PanelInner, CornerRadius = 22 });
         var picture = Picture(node, "Avatar", null, new Vector2(96));
-        picture.Node.AddComponent(new NonButtonChild());
+        var button = node.AddComponent(new UIButton { _style = ButtonStyle("", 112), _hasAnimationOnEnable = false });
         var tile = node.AddComponent(new UIGuestAvatar { avatarSprite = picture, bgSprite = bg, button = button });
         var index = parent.Children.Count - 1;
-        node.AnchoredPosition = new Vector2(12 + index * 124, 0);
+        // The button centres its pivot; place the tile's centre.
+        node.AnchoredPosition = new Vector2(12 + 56 + index * 124, 0);
         parent.Width = 12 + parent.Children.Count * 124;
         return tile;
     }
@@ -416,7 +416,7 @@ public static class IntroSceneBuilder
     private static void Page(Node parent, IntroScreenUIController c, UIWindows name, LKeys title, string text)
     {
         var body = WindowWithKey(parent, c, name, new Vector2(980, 600), title);
-        ScrollingText(body, "Page", text, new Vector2(900, 470), new Vector2(0, 34));
+        ScrollingText(body, "Page", text, new Vector2(900, 500), new Vector2(0, 22));
     }
 
     private static void News(Node parent, IntroScreenUIController c)
