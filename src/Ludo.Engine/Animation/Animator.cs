@@ -55,6 +55,20 @@ public sealed class Animator : Component
     /// <summary>Stops where it is.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Shows the current state at <paramref name="normalizedTime"/> (0..1) without starting or stopping it.</summary>
+    public void Seek(float normalizedTime)
+    {
+        if (CurrentState is not { } clip) return;
+        _time = Math.Clamp(float.IsNaN(normalizedTime) ? 0f : normalizedTime, 0f, 1f) * clip.Length;
+        clip.Sample(_time);
+    }
+
+    /// <summary>Shows the first frame of the current state.</summary>
+    public void JumpToStart() => Seek(0f);
+
+    /// <summary>Shows the last frame of the current state.</summary>
+    public void JumpToEnd() => Seek(1f);
+
     protected internal override void Update()
     {
         if (!IsPlaying || CurrentState is not { } clip) return;

@@ -30,6 +30,14 @@ public class AnimationAndTweenTests : StageTest
         Advance(3.5f);
         Assert.Equal(180f, node.LocalRotation, 1f);
         Assert.Equal(["Roll"], ended);
+
+        animator.Play("Roll");
+        animator.Stop();
+        animator.JumpToEnd();
+        Assert.Same(faces[5], image.Sprite);
+        animator.JumpToStart();
+        Assert.Same(faces[0], image.Sprite);
+        Assert.False(animator.IsPlaying);
     }
 
     [Fact]
