@@ -461,8 +461,6 @@ public sealed partial class GameManager
                 p.Name = ExtensionUtils.Truncate(shown[k], ProfileController.NAME_LENGTH) ?? "";
                 p.PhotoID = k;
             }
-            // The option's colours decide the corners, so the panels are laid out again for them.
-            InitProfiles();
             for (var k = 0; k < count; k++) players[k].profileController?.SetProperties(k, shown[k]);
         }
 
@@ -487,7 +485,7 @@ public sealed partial class GameManager
         InitProfiles();
     }
 
-    /// <summary>Gives the local seat corner 0 and the blue panel, every other seat in play the corner of its colour.</summary>
+    /// <summary>Gives the local seat corner 0 and the blue panel, every other seat in play the corner of its seat colour.</summary>
     public void InitProfiles()
     {
         foreach (var panel in Panels()) panel?.SetActive(false);
@@ -506,7 +504,8 @@ public sealed partial class GameManager
             {
                 var p = players[seat];
                 if (p == local) continue;
-                p.team = SeatColors.CornerOf(p.selectedTeamColor, local.selectedTeamColor);
+                // Corners follow the seat numbers' colours; offline and pass-and-play colours keep the same differences.
+                p.team = SeatColors.CornerOf(GetLocalizedId(seat), GetLocalizedId(local.id));
                 p.profileController = ProfileFor(p.team);
                 p.profileController?.SetActive(true);
             }
