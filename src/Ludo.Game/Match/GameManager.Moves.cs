@@ -1,5 +1,4 @@
 using Ludo.Engine.Core;
-using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
 
 namespace Zorvik.Ludo;
 

@@ -1,4 +1,3 @@
-using LudoPhotonManager = Zorvik.Ludo.StandIns.LudoPhotonManager;
 using Ludo.Engine.Core;
 using Ludo.Engine.Timing;
 
