@@ -1,3 +1,4 @@
+using Ludo.Engine.Scenes;
 using Ludo.Engine.Timing;
 
 namespace Zorvik.Ludo;
@@ -11,6 +12,15 @@ public sealed partial class GameManager
     public const string FETCHING_LATEST_STATE = "Fetching Latest State";
 
     private TimerHandle _fetchAfterReturn;
+    private Action<bool>? _onBackgroundChanged;
+
+    // The stage reports the app going to the background (the host may report it outside this client's loop).
+    protected override void OnEnable() => Stage.For(Context).BackgroundChanged += _onBackgroundChanged ??= away => Context.Run(() => OnApplicationPause(away));
+
+    protected override void OnDisable()
+    {
+        if (_onBackgroundChanged is not null) Stage.For(Context).BackgroundChanged -= _onBackgroundChanged;
+    }
 
     /// <summary>Whether the board is shown (the match has started on this device).</summary>
     public bool IsGameplayShown() => GameplayScreen?.ActiveSelf ?? gameStarted;

@@ -1,0 +1,131 @@
+using Zorvik;
+using Zorvik.Ludo;
+using GameManager = Zorvik.Ludo.GameManager;
+
+namespace Ludo.Game.Tests.Online;
+
+/// <summary>Matches in progress: the same plays in the same order everywhere, the turn timer, chat.</summary>
+public sealed class OnlineMatchTests : IAsyncLifetime
+{
+    private OnlineHarness _net = null!;
+
+    public async Task InitializeAsync() => _net = await OnlineHarness.StartAsync();
+
+    public async Task DisposeAsync() => await _net.DisposeAsync();
+
+    /// <summary>A private match of <paramref name="players"/> humans, started on every device.</summary>
+    internal static List<OnlineClient> StartPrivateMatch(OnlineHarness net, int players)
+    {
+        var host = net.Client("host", PlayModes.OnlinePrivate);
+        host.Do(() =>
+        {
+            if (players == 3) host.Game.On3Player();
+            if (players == 4) host.Game.On4Player();
+            host.Game.CreateARoom();
+            host.Game.SelectedBet();
+        });
+        net.PumpUntil(() => host.Get(() => host.Room.IsInRoom()), "the host's room");
+        var code = host.Get(() => host.Game.RoomCode).ToString();
+        var clients = new List<OnlineClient> { host };
+        for (var i = 1; i < players; i++)
+        {
+            var guest = net.Client($"guest{i}", PlayModes.OnlinePrivate);
+            guest.Do(() =>
+            {
+                guest.Game.roomCodeIF!.Text = code;
+                guest.Game.JoinARoom();
+                guest.Game.SelectedBet();
+            });
+            clients.Add(guest);
+            net.PumpUntil(() => guest.LocalSeat == clients.Count - 1, $"guest{i} seated");
+        }
+        net.PumpUntil(() => clients.All(c => c.InMatch), "every device in the match");
+        return clients;
+    }
+
+    [Fact]
+    public void A_complete_match_shows_the_same_board_on_every_device_after_every_turn()
+    {
+        var clients = StartPrivateMatch(_net, 3);
+        var over = 0;
+        foreach (var c in clients) c.Game.GameOverReached += _ => over++;
+
+        _net.PumpUntil(() => over == clients.Count, "game over on every device", realSeconds: 120);
+
+        var reference = clients[0].Snapshots;
+        Assert.True(reference.Count > 30, $"only {reference.Count} turns");
+        foreach (var c in clients.Skip(1))
+        {
+            Assert.Equal(reference.Count, c.Snapshots.Count);
+            for (var i = 0; i < reference.Count; i++) Assert.True(reference[i] == c.Snapshots[i], $"turn {i} differs on {c.Context.Name}");
+        }
+        Assert.All(clients, c => Assert.Empty(c.Room.PlayQueue));
+    }
+
+    [Fact]
+    public void A_turn_left_to_run_out_is_played_by_the_master_after_fifteen_seconds()
+    {
+        var clients = StartPrivateMatch(_net, 2);
+        var (master, idle) = (clients[0], clients[1]);
+        idle.PlaysOwnSeat = false;
+        _net.PumpUntil(() => master.Get(() => master.Game.currentTurnId) == idle.LocalSeat, "the idle seat's turn");
+        var turnStart = master.Time;
+        var rolls = new List<(OnlineClient Device, int Seat, double At)>();
+        foreach (var c in clients) c.Game.DiceRolled += (seat, _) => rolls.Add((c, seat, c.Time));
+
+        _net.PumpUntil(() => clients.All(c => rolls.Any(r => r.Device == c && r.Seat == idle.LocalSeat)), "the master's roll for the idle seat on both devices");
+
+        var onMaster = rolls.First(r => r.Device == master && r.Seat == idle.LocalSeat);
+        Assert.True(onMaster.At - turnStart >= GameManager.TIMER_EACH_ROUND, $"rolled {onMaster.At - turnStart:F1} s into the turn");
+        Assert.Contains("You timed out.", idle.Toasts);
+        Assert.Contains("guest1 timed out.", master.Toasts);
+    }
+
+    [Fact]
+    public void Chat_lines_and_emoji_show_beside_the_sender_on_every_device_for_five_seconds()
+    {
+        var clients = StartPrivateMatch(_net, 2);
+        foreach (var c in clients) c.PlaysOwnSeat = false;
+        var sender = clients[1];
+        sender.Do(() => sender.Chat.OnSelectedPresetChat(2));
+        sender.Do(() => sender.Chat.OnSelectedEmoji(3));
+
+        var line = ChatController.PRESET_LINES[2];
+        _net.PumpUntil(() => clients.All(c => PanelOf(c, sender.LocalSeat) is { chatLabel: var l, EmojiShown: 3 } && l == line), "line and emoji everywhere");
+        var shownAt = clients[0].Time;
+
+        _net.Run(ProfileController.BUBBLE_TIME - 0.5f);
+        Assert.All(clients, c => Assert.Equal(line, PanelOf(c, sender.LocalSeat)!.chatLabel));
+        _net.PumpUntil(() => clients.All(c => PanelOf(c, sender.LocalSeat) is { chatLabel: null, EmojiShown: -1 }), "both hidden again");
+        Assert.InRange(clients[0].Time - shownAt, ProfileController.BUBBLE_TIME - 0.5, ProfileController.BUBBLE_TIME + 1);
+    }
+
+    [Fact]
+    public void Plays_and_chat_for_a_seat_from_a_member_who_does_not_hold_it_are_dropped()
+    {
+        var clients = StartPrivateMatch(_net, 3);
+        foreach (var c in clients) c.PlaysOwnSeat = false;
+        var (master, holder, impostor) = (clients[0], clients[1], clients[2]);
+        _net.PumpUntil(() => master.Get(() => master.Game.currentTurnId) == 0, "seat 0's turn");
+
+        // Neither the master nor seat 0: a roll, a pawn and a chat line in seat 0's name go nowhere.
+        impostor.Do(() =>
+        {
+            impostor.Room.OnRollDice(6, false, false, 0);
+            impostor.Room.OnPlayPawn(0);
+            impostor.Room.OnSelectedPresetChat(holder.LocalSeat, 1);
+        });
+        _net.Run(2f);
+        Assert.All(clients, c => c.Do(() =>
+        {
+            Assert.False(c.Game.rolledThisRound);
+            Assert.Null(PanelOf(c, holder.LocalSeat)!.chatLabel);
+        }));
+
+        // The seat's own device may roll for it.
+        master.Do(() => master.Game.OnRollTheDice());
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.rolledThisRound || c.Game.currentTurnId != 0)), "seat 0's own roll everywhere");
+    }
+
+    private static ProfileController? PanelOf(OnlineClient client, int seat) => client.Get(() => client.Game.players[seat].profileController);
+}
