@@ -7,8 +7,8 @@ using Zorvik;
 namespace Ludo.Desktop.Hosting;
 
 /// <summary>
-/// A scripted walk through the intro for smoke tests (--smoke-tour FOLDER): splash, guest login, main menu, settings
-/// and the rules window, each saved as a PNG of the live scene, then the app quits. A step that never comes fails the
+/// A scripted walk through the intro for smoke tests (--smoke-tour FOLDER): splash, guest login, main menu, settings,
+/// the rules window and, in the online skin, the profile windows, each saved as a PNG of the live scene, then the app quits. A step that never comes fails the
 /// run after <see cref="TIMEOUT_SECONDS"/>.
 /// </summary>
 public sealed class SmokeTour(string folder) : IFrameSystem
@@ -40,7 +40,16 @@ public sealed class SmokeTour(string folder) : IFrameSystem
         _steps.Enqueue(("menu", _ => Game.uiScreen == UIScreens.MainMenuScreen, ui => ui.ShowSettingsScreen()));
         _steps.Enqueue(("settings", _ => Game.uiScreen == UIScreens.SettingsScreen, ui => ui.HandleBack()));
         _steps.Enqueue(("rules-ready", _ => Game.uiScreen == UIScreens.MainMenuScreen, ui => ui.ShowGameRulesWindow()));
-        _steps.Enqueue(("rules", ui => Window(ui, UIWindows.GameRulesWindow), ui => ui.SoftQuit()));
+        if (GameSkinData.gameSkin.currentGameData.gameMode == GameMode.Online)
+        {
+            _steps.Enqueue(("rules", ui => Window(ui, UIWindows.GameRulesWindow), ui => ui.ShowPlayerProfileWindow()));
+            _steps.Enqueue(("profile", ui => Window(ui, UIWindows.ProfileWindow), ui => ui.ShowUpdateProfileWindow()));
+            _steps.Enqueue(("update-profile", ui => Window(ui, UIWindows.UpdateProfileWindow), ui => ui.SoftQuit()));
+        }
+        else
+        {
+            _steps.Enqueue(("rules", ui => Window(ui, UIWindows.GameRulesWindow), ui => ui.SoftQuit()));
+        }
         Directory.CreateDirectory(folder);
         client.Context.AddSystem(this);
     }

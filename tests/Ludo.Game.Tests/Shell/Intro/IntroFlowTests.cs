@@ -102,6 +102,11 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.True(intro.Run(() => intro.UI._shareButton!.ActiveSelf));
         intro.Advance(1.2f);
         Assert.Equal("500", intro.Run(() => intro.UI.mainMenuCoinsLabel!.Text));
+
+        intro.Run(() => intro.UI.PlayOnlineRandom());
+        Assert.Null(intro.DialogBody);
+        Assert.Equal(PlayModes.OnlineRandom, intro.Run(() => Game.playMode));
+        Assert.True(intro.Run(() => intro.UI.loadedSceneAlready));
         await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
     }
 
