@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ludo.Engine.Core;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;
 using Ludo.Engine.UI;
@@ -16,7 +17,7 @@ public static class GameSceneBuilder
     public static readonly Vector2 REFERENCE = new(1280, 720);
 
     /// <summary>The board's side on the canvas.</summary>
-    public const float BOARD_SIDE = 690f;
+    public const float BOARD_SIDE = 640f;
 
     /// <summary>Draw layers: pawns over the board, the match's own screens over the pawns (the HUD sits above them all).</summary>
     public const int PAWN_LAYER = 10;
@@ -31,6 +32,10 @@ public static class GameSceneBuilder
         var game = GameManager.Build(canvas);
         game.teamColors = [.. ArtPalette.SeatColors];
         (game.blueColor, game.redColor, game.greenColor, game.yellowColor) = (ArtPalette.Blue, ArtPalette.Red, ArtPalette.Green, ArtPalette.Yellow);
+        // The choice cards are drawn in these colours over the dark or light panel of the skin.
+        game.selectedColor = ArtPalette.Green.WithAlpha(0.9f);
+        game.unselectedColor = Color.White.WithAlpha(0.16f);
+        game.unselectedColor_Gold = ArtPalette.Yellow.WithAlpha(0.35f);
 
         var board = game.boardNode!;
         var gameplay = canvas.AddChild(new Node("GameplayScreen"));

@@ -62,6 +62,7 @@ internal sealed class ResultScreenView : Component
     private static void DressCard(Node cards, ResultProfile card, int place)
     {
         card.SetParent(cards);
+        card.winnerColor = UiSkinPalette.ForSkin(UiSprites.SkinIndex).Text.WithAlpha(0.85f);
         card.Place(new Vector2(0.5f), CARD_SIZE, Vector2.Zero);
         var back = UiFactory.Panel(card, "Card", UiSpriteNames.PanelInset);
         back.Stretch();
@@ -75,7 +76,7 @@ internal sealed class ResultScreenView : Component
 
         void Refresh(ResultProfile p)
         {
-            avatar.Sprite = PlayerProfile.GuestAvatar(p.profilePicture);
+            avatar.Sprite = SeatPanelView.Avatar(p.profilePicture);
             pawn.Color = p.pawnColor;
             name.Text = p.playerNameLabel;
             highlight.SetActive(p.panelBackground);

@@ -105,7 +105,7 @@ internal sealed class SeatPanelView : Component
         if (_shownAvatar != _panel.playerPhoto)
         {
             _shownAvatar = _panel.playerPhoto;
-            _avatar.Sprite = PlayerProfile.GuestAvatar(_panel.playerPhoto);
+            _avatar.Sprite = Avatar(_panel.playerPhoto);
         }
         _name.Text = _panel.playerNameLabel;
         _glow.SetActive(_panel.turnIndicator);
@@ -118,6 +118,9 @@ internal sealed class SeatPanelView : Component
         _emoji.SetActive(_panel.EmojiShown >= 0 && _panel.EmojiShown < _emojis.Count);
         if (_panel.EmojiShown >= 0 && _panel.EmojiShown < _emojis.Count) _emojiImage.Sprite = _emojis[_panel.EmojiShown];
     }
+
+    /// <summary>The guest avatar, or the first one for a player who has not chosen any.</summary>
+    public static Sprite? Avatar(int index) => PlayerProfile.GuestAvatar(index) ?? PlayerProfile.GuestAvatar(0);
 
     private void RefreshDie()
     {

@@ -36,9 +36,25 @@ internal static class SetupScreens
         BackButton(body, game);
         MatchWidgets.Picture(body, "Coin", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(72), new Vector2(-80, -20));
         game.betLabel = MatchWidgets.Text(body, "BetLabel", "50", new Vector2(200, 80), new Vector2(30, -20), UiStyles.TitleText(56f));
-        game.decreaseButton = MatchWidgets.Button(body, "DecreaseButton", "-", game.OnDecreaseBet, new Vector2(-230, -20), UiSpriteNames.ButtonDanger, 84);
-        game.increaseButton = MatchWidgets.Button(body, "IncreaseButton", "+", game.OnIncreaseBet, new Vector2(230, -20), UiSpriteNames.ButtonPositive, 84);
+        game.decreaseButton = StepButton(body, "DecreaseButton", "\u2212", game.OnDecreaseBet, -230, UiSpriteNames.ButtonDanger);
+        game.increaseButton = StepButton(body, "IncreaseButton", "+", game.OnIncreaseBet, 230, UiSpriteNames.ButtonPositive);
+        MatchWidgets.Picture(body, "BalanceCoin", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(30), new Vector2(-60, 62));
+        var balance = MatchWidgets.Text(body, "Balance", "", new Vector2(200, 36), new Vector2(30, 62), UiStyles.BodyText(24f));
+        screen.AddComponent(new BalanceLabel(balance));
         MatchWidgets.Button(body, "PlayButton", LKeys.CONTINUE, game.SelectedBet, new Vector2(0, 120));
+    }
+
+    private static UIButton StepButton(Node body, string name, string sign, Action action, float x, string sprite)
+    {
+        var button = MatchWidgets.Button(body, name, sign, action, new Vector2(x, -20), sprite, 84);
+        if (button.Node.GetComponentInChildren<UIText>() is { } text) text._style = UiStyles.LightText(44f);
+        return button;
+    }
+
+    /// <summary>Shows the player's balance while the stake screen is up.</summary>
+    private sealed class BalanceLabel(Label label) : Component
+    {
+        protected override void OnEnable() => label.Text = PlayerProfile.totalCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static void NumberOfPlayersScreen(Node overlay, GameManager game)
@@ -192,6 +208,16 @@ internal static class SetupScreens
         game.LoadingScreen = screen;
     }
 
+    private static Label FieldLabel(Node field, string name, string text, Color color)
+    {
+        var node = field.AddChild(new Node(name));
+        node.Stretch(14, 0, 14, 0);
+        return node.AddComponent(new Label
+        {
+            Text = text, Color = color, FontSize = 24, VerticalAlignment = VerticalAlignment.Middle, Wrap = false, RaycastTarget = false,
+        });
+    }
+
     /// <summary>A tappable choice card: outline, background and whatever the caller puts on it.</summary>
     private static (Node Card, Image Background, Image Outline) Choice(Node parent, string name, Vector2 size, Vector2 position, Action onTap)
     {
@@ -199,10 +225,10 @@ internal static class SetupScreens
         card.Place(new Vector2(0.5f), size, position);
         var outlineNode = card.AddChild(new Node("Outline"));
         outlineNode.Stretch(-6, -6, -6, -6);
-        var outline = outlineNode.AddComponent(new Image { Sprite = MatchWidgets.Ui(UiSpriteNames.PanelInset), Type = ImageType.Sliced, RaycastTarget = false });
+        var outline = outlineNode.AddComponent(new Image { CornerRadius = 22, RaycastTarget = false });
         var backgroundNode = card.AddChild(new Node("Background"));
         backgroundNode.Stretch(4, 4, 4, 4);
-        var background = backgroundNode.AddComponent(new Image { Sprite = MatchWidgets.Ui(UiSpriteNames.PanelInset), Type = ImageType.Sliced, RaycastTarget = false });
+        var background = backgroundNode.AddComponent(new Image { CornerRadius = 18, RaycastTarget = false, Color = Color.Black.WithAlpha(0.25f) });
         card.AddComponent(new TapArea()).Tapped += onTap;
         return (card, background, outline);
     }
@@ -212,14 +238,10 @@ internal static class SetupScreens
         var node = parent.AddChild(new Node(name));
         node.Place(new Vector2(0.5f), size, position);
         node.AddComponent(new Image { Color = Color.White, CornerRadius = 12 });
-        var hint = UiFactory.Label(node, "Placeholder", placeholder, UiStyles.BodyText(24f), HorizontalAlignment.Left);
-        hint.Node.Stretch(14, 0, 14, 0);
-        hint.VerticalAlignment = VerticalAlignment.Middle;
-        hint.Color = Color.FromHex("#A89A88");
-        var text = UiFactory.Label(node, "Text", "", UiStyles.BodyText(24f), HorizontalAlignment.Left);
-        text.Node.Stretch(14, 0, 14, 0);
-        text.VerticalAlignment = VerticalAlignment.Middle;
-        text.Wrap = false;
+        // Plain labels: the field is white in every skin, so its text stays dark whatever the skin's text colour.
+        var hint = FieldLabel(node, "Placeholder", placeholder, Color.FromHex("#9A8F80"));
+        hint.Italic = true;
+        var text = FieldLabel(node, "Text", "", Color.FromHex("#3A2E28"));
         return node.AddComponent(new InputField { TextLabel = text, Placeholder = hint, MaxLength = NAME_LENGTH, Transition = SelectionTransition.None });
     }
 }

@@ -34,12 +34,15 @@ public static class GameSceneHudBuilder
     private static UIScreen GameplayScreen(Node canvas, GameSceneUIController controller)
     {
         var screen = UiFactory.Screen(canvas, UIScreens.GameplayScreen, new Vector2(0, -40), new Vector2(0, -40), showBannerAd: false);
-        var coins = UiFactory.Panel(screen.Node, "Coins", UiSpriteNames.Toast);
+        var controls = screen.Node.AddChild(new Node("MatchControls"));
+        controls.Stretch();
+        controller._matchControls = controls;
+        var coins = UiFactory.Panel(controls, "Coins", UiSpriteNames.Toast);
         coins.Place(new Vector2(0, 0.5f), new Vector2(200, 60), new Vector2(118, 0));
         MatchWidgets.Picture(coins, "CoinIcon", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(46), new Vector2(-68, 0));
         controller._gamePlayScreenCoinsLabel = MatchWidgets.Text(coins, "CoinsLabel", "0", new Vector2(130, 50), new Vector2(22, -2), UiStyles.LightText(28f));
-        MatchWidgets.IconButton(screen.Node, "PauseButton", "pause", controller.TogglePauseScreen, new Vector2(-60, -60), 72, new Vector2(1, 0.5f));
-        controller._chatButton = MatchWidgets.IconButton(screen.Node, "ChatButton", "chat", controller.ShowChatWindow, new Vector2(-60, 30), 72, new Vector2(1, 0.5f)).Node;
+        MatchWidgets.IconButton(controls, "PauseButton", "pause", controller.TogglePauseScreen, new Vector2(-60, -60), 72, new Vector2(1, 0.5f));
+        controller._chatButton = MatchWidgets.IconButton(controls, "ChatButton", "chat", controller.ShowChatWindow, new Vector2(-60, 130), 72, new Vector2(1, 0.5f)).Node;
         controller._pingLabel = MatchWidgets.Text(screen.Node, "PingLabel", "", new Vector2(200, 30), new Vector2(0, 16), UiStyles.LightText(18f), new Vector2(0.5f, 0));
         return screen;
     }

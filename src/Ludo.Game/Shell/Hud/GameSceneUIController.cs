@@ -28,6 +28,9 @@ public sealed class GameSceneUIController : UIController
     public Node? _chatButton;
     public Node? _toggleMusicTickMark, _toggleSFXTickMark;
 
+    /// <summary>The coin balance and the pause and chat buttons, shown once the board is.</summary>
+    public Node? _matchControls;
+
     private bool _didGoBackToMainMenu;
     private Tween? _coinTween;
     private MatchController? _match;
@@ -54,7 +57,8 @@ public sealed class GameSceneUIController : UIController
             _match.MatchReset += OnMatchReset;
             _match.MatchStarted += OnMatchStarted;
         }
-        _chatButton?.SetActive(Game.isOnlineGame && _match is { gameStarted: true });
+        OnMatchStarted();
+        if (_match is { gameStarted: false }) _matchControls?.SetActive(false);
     }
 
     protected override void OnEnable()
@@ -241,7 +245,11 @@ public sealed class GameSceneUIController : UIController
         if (_gamePlayScreenCoinsLabel is not null) _gamePlayScreenCoinsLabel.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private void OnMatchStarted() => _chatButton?.SetActive(Game.isOnlineGame);
+    private void OnMatchStarted()
+    {
+        _matchControls?.SetActive(true);
+        _chatButton?.SetActive(Game.isOnlineGame);
+    }
 
     private void OnMatchOver(Ludo.Player loser)
     {

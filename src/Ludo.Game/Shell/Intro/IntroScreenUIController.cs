@@ -39,6 +39,9 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     public Image? _mainMenuProfileImage;
     public Slider? _mainMenuProfileLevelSlider;
     public Node? _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton;
+
+    /// <summary>The fortune wheel's button: it needs a backend login, so it shows only in the online skin.</summary>
+    public Node? _fortuneWheelButton;
     public Animator? _freeChipsAnimation, _chipsAnimation;
     public Image? rewardButtonImage;
 

@@ -20,7 +20,7 @@ public sealed class MatchSceneHarness
     public const float FRAME = 1f / 60f;
 
     /// <summary>Skin 1 keeps coins on the device, so stakes and payouts show in the stored balance.</summary>
-    public MatchSceneHarness(PlayModes mode, int coins = 1000, int seed = 11, bool reachable = false)
+    public MatchSceneHarness(PlayModes mode, int coins = 1000, int seed = 11, bool reachable = false, Action<EngineContext>? setup = null)
     {
         Reachability = new FixedReachability(reachable);
         Client = new GameClient(new GameClientOptions
@@ -33,6 +33,7 @@ public sealed class MatchSceneHarness
             Client.Scenes.Register(Game.INTROSCENENAME, _ => IntroLoads++);
             PlayerPreference.coins = coins;
             PlayerPreference.playerName = "Tester";
+            setup?.Invoke(Context);
         });
         Advance(0.2f);
         IntroLoads = 0;

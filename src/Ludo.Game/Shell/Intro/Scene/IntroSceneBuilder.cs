@@ -6,6 +6,7 @@ using Ludo.Engine.Scenes;
 using Ludo.Engine.Text;
 using Ludo.Engine.Timing;
 using Ludo.Engine.UI;
+using Ludo.Engine.UI.Layout;
 using Zorvik.Art;
 using ZorvikUiFramework;
 using static Zorvik.IntroWidgets;
@@ -165,15 +166,17 @@ public static class IntroSceneBuilder
         var avatarButton = player.AddChild(new Node("AvatarButton"));
         avatarButton.Place(new Vector2(0, 0.5f), new Vector2(92), new Vector2(56, 0), new Vector2(0.5f));
         c._mainMenuProfileImage = Avatar(avatarButton, "Avatar", 88);
-        avatarButton.FindChild("Avatar")!.GetComponent<Image>()!.RaycastTarget = true;
-        avatarButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
+        // The profile button is an invisible tap area over the avatar, so that hiding it (offline skin) keeps the picture.
+        var profileButton = avatarButton.AddChild(new Node("ProfileButton")).Stretch();
+        profileButton.AddComponent<TapArea>();
+        profileButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
         c.mainMenuProfileNameLabel = Text(player, "Name", PlayerProfile.playerName, UiStyles.LightText(30f), HorizontalAlignment.Left);
         c.mainMenuProfileNameLabel.Node.Place(new Vector2(0, 0), new Vector2(260, 44), new Vector2(112, 10), Vector2.Zero);
         var levelIcon = Icon(player, "LevelStar", "star", 34);
         levelIcon.Node.Place(new Vector2(0, 0), new Vector2(34), new Vector2(112, 60), Vector2.Zero);
         c._mainMenuProfileLevelSlider = LevelBar(player, "LevelBar", new Vector2(210, 22));
         c._mainMenuProfileLevelSlider.Node.Place(new Vector2(0, 0), new Vector2(210, 22), new Vector2(152, 66), Vector2.Zero);
-        c._playerProfileButton = avatarButton;
+        c._playerProfileButton = profileButton;
 
         var coins = bar.AddChild(new Node("Coins"));
         coins.Place(new Vector2(1, 0.5f), new Vector2(300, 72), new Vector2(-104, 0), new Vector2(1, 0.5f));
@@ -204,9 +207,15 @@ public static class IntroSceneBuilder
         // Bottom bar: the other features.
         var bottom = node.AddChild(new Node("BottomBar"));
         bottom.Place(new Vector2(0.5f, 1f), new Vector2(800, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
+        bottom.AddComponent(new HorizontalLayoutGroup
+        {
+            Spacing = 26, ChildHorizontalAlignment = HorizontalAlignment.Center, ChildVerticalAlignment = VerticalAlignment.Middle,
+            ChildControlWidth = false, ChildControlHeight = false,
+        });
         (string Name, string Icon, Action Click)[] features =
         [
             ("RulesButton", "info", c.ShowGameRulesWindow),
+            ("HowToPlayButton", "help", c.ShowHowToPlayWindow),
             ("ShareButton", "share", c.ShareTheGame),
             ("AchievementsButton", "trophy", c.ShowAchievementsWindow),
             ("FriendsButton", "friends", c.ShowFriendsWindow),
@@ -217,11 +226,10 @@ public static class IntroSceneBuilder
         for (var i = 0; i < features.Length; i++)
         {
             var (name, icon, click) = features[i];
-            var button = IconButton(bottom, name, icon, 78, i % 2 == 0 ? UiSpriteNames.ButtonRoundPrimary : UiSpriteNames.ButtonRoundSecondary, click);
-            button.Node.AnchoredPosition = new Vector2((i - (features.Length - 1) / 2f) * 104, 0);
+            var button = IconButton(bottom, name, icon, 78, i % 2 == 1 ? UiSpriteNames.ButtonRoundPrimary : UiSpriteNames.ButtonRoundSecondary, click);
             nodes[i] = button.Node;
         }
-        (c._shareButton, c._achievementsButton, c._friendsButton, c._leaderboardButton) = (nodes[1], nodes[2], nodes[3], nodes[4]);
+        (c._shareButton, c._achievementsButton, c._friendsButton, c._leaderboardButton, c._fortuneWheelButton) = (nodes[2], nodes[3], nodes[4], nodes[5], nodes[6]);
 
         c.versionLabel = Text(node, "Version", "", UiStyles.LightText(20f), HorizontalAlignment.Left);
         c.versionLabel.Node.Place(new Vector2(0, 1), new Vector2(200, 30), new Vector2(20, -14), new Vector2(0, 1));

@@ -1,0 +1,86 @@
+using Ludo.Engine.Desktop.Rendering;
+using Ludo.Engine.Desktop.Text;
+using Ludo.Engine.Input;
+using Ludo.Engine.Rendering;
+using Ludo.Engine.Scenes;
+using Ludo.Engine.Text;
+using SkiaSharp;
+using Zorvik;
+using Zorvik.Ludo;
+using Color = Ludo.Engine.Core.Color;
+
+namespace Ludo.Game.Tests.Shell.GameScene;
+
+/// <summary>Draws the match scenes at each step to /tmp/shellmatch-*.png with the desktop's text and raster backends.</summary>
+public class MatchScreenshotTests
+{
+    private static MatchSceneHarness Harness(PlayModes mode) =>
+        new(mode, coins: 1000, setup: c => c.Set<ITextMeasurer>(TextLayoutEngine.Shared));
+
+    [Fact]
+    public void Offline_match_from_the_stake_to_the_result()
+    {
+        var h = Harness(PlayModes.Offline);
+        Shot(h, "stake");
+        h.Run(() => h.Match.SelectedBet());
+        Shot(h, "players");
+        h.Run(() =>
+        {
+            h.Match.OnSelectNumberOfPlayers(4);
+            h.Match.StartOfflineGame();
+            h.Match.OnSelectColor(1);
+        });
+        Shot(h, "colour");
+        h.Run(h.Match.OnSelectedColor);
+        Shot(h, "match-start");
+        // Play until this seat has a choice to make, to see the lit pawns.
+        for (var i = 0; i < 20_000 && !h.Run(() => h.Match.GetCurrentPlayer().pawns.Count(p => p.isPlayable && p.IsTapEnabled) > 1); i++)
+        {
+            if (h.Run(() => h.Match.canRoll)) h.Stroke(Key.Space);
+            else if (h.Run(() => h.Match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled))) h.Stroke(Key.Digit1);
+            else h.Client.Loop.StepToNextEvent(0.5f);
+        }
+        Shot(h, "match-choice");
+        h.Run(h.Hud.TogglePauseScreen);
+        Shot(h, "pause");
+        h.Run(h.Hud.TogglePauseScreen);
+        h.Advance(1f);
+        h.PlayToGameOver();
+        Shot(h, "result");
+    }
+
+    [Theory]
+    [InlineData(PlayModes.LocalMultiplayer, "pass-and-play")]
+    [InlineData(PlayModes.OnlinePrivate, "create-or-join")]
+    public void Setup_screens_of_the_other_modes(PlayModes mode, string name)
+    {
+        var h = Harness(mode);
+        Shot(h, name);
+        if (mode != PlayModes.LocalMultiplayer) return;
+        h.Run(() =>
+        {
+            h.Match.OnSelectedNumberOfPlayerInLocalMultiplayer(4);
+            h.Match.localMultiplayerInputField[0]!.Text = "Asha";
+            h.Match.OnStartLocalMultiplayer();
+        });
+        Shot(h, "pass-and-play-match");
+    }
+
+    private static void Shot(MatchSceneHarness h, string name)
+    {
+        h.Advance(1.2f);
+        var path = Path.Combine(Path.GetTempPath(), $"shellmatch-{name}.png");
+        h.Run(() =>
+        {
+            var list = new DrawList();
+            SceneRenderer.Build(Stage.For(h.Context).Root, list);
+            new SkiaRenderer().SavePng(list, 1280, 720, Color.Black, path);
+        });
+        using var image = SKBitmap.Decode(path);
+        var colours = new HashSet<SKColor>();
+        for (var y = 0; y < image.Height; y += 16)
+        for (var x = 0; x < image.Width; x += 16)
+            colours.Add(image.GetPixel(x, y));
+        Assert.True(colours.Count > 8, $"{path} looks blank");
+    }
+}
