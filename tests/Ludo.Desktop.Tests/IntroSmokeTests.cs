@@ -5,7 +5,7 @@ namespace Ludo.Desktop.Tests;
 /// <summary>The real executable in a virtual X display: boots, logs in a guest on its embedded server and tours the intro.</summary>
 public class IntroSmokeTests
 {
-    private static readonly string[] Screens = ["splash", "login", "menu", "settings", "rules"];
+    private static readonly string[] Screens = ["splash", "login", "menu", "settings", "rules", "profile", "update-profile"];
 
     [SkippableFact]
     public void The_app_boots_logs_in_a_guest_and_shows_every_intro_screen()
