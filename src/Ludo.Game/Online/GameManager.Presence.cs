@@ -43,6 +43,9 @@ public sealed partial class GameManager
         {
             StopRematchCountdown();
             local.IsMinimized = true;
+            // The board goes stale while away: nothing may be rolled or tapped from it until the state is adopted.
+            canRoll = false;
+            local.LockPawns();
             room.OnMinimized(local.id);
             if (room.IsMasterClient()) room.SwitchMasterClientBeforeMinimize();
         }

@@ -164,7 +164,7 @@ public sealed partial class LudoPhotonManager
         }
         else if (room.MemberCount == 1)
         {
-            if (game.playMode == PlayModes.OnlinePrivate) Later(TAKE_OVER_DELAY, () => SetMaster(LocalMember));
+            if (game.playMode == PlayModes.OnlinePrivate) Later(TAKE_OVER_DELAY, () => { if (StillWaiting()) SetMaster(LocalMember); });
         }
         else if (master is not null && GetCustomProperties(WENT_TO_BG, master) is true)
         {
@@ -178,9 +178,15 @@ public sealed partial class LudoPhotonManager
         if (member is not null && _service is not null && !member.Equals(_service.MasterClient)) _service.SetMasterClient(member);
     }
 
+    // A delayed take-over is late once the match began or this device went to the background: it would take the role
+    // from a master that is playing.
+    private bool StillWaiting() =>
+        !GameReady && Match is { currentGameState: GameManager.GameState.PreGame } game && game.GetLocalPlayer() is not { IsMinimized: true };
+
     // The role arrives with the room's answer: start then, or at once when this device holds it already.
     private void TakeMasterAndStart()
     {
+        if (!StillWaiting()) return;
         if (IsMasterClient())
         {
             StartTheGame();

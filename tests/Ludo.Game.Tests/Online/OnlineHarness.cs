@@ -188,6 +188,8 @@ public sealed class OnlineClient : IDisposable
     {
         if (!PlaysOwnSeat || Paused || !InMatch) return;
         using var _ = Context.Enter();
+        // A player cannot reach the board under the loading screen.
+        if (Game.LoadingScreen is { ActiveSelf: true }) return;
         if (Game.GetLocalPlayer() is not { } seat || Game.currentTurnId != seat.id) return;
         if (Game.canRoll)
         {

@@ -14,9 +14,9 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     public async Task DisposeAsync() => await _net.DisposeAsync();
 
     /// <summary>A private match of <paramref name="players"/> humans, started on every device.</summary>
-    internal static List<OnlineClient> StartPrivateMatch(OnlineHarness net, int players)
+    internal static List<OnlineClient> StartPrivateMatch(OnlineHarness net, int players, OnlineSettings? settings = null)
     {
-        var host = net.Client("host", PlayModes.OnlinePrivate);
+        var host = net.Client("host", PlayModes.OnlinePrivate, settings);
         host.Do(() =>
         {
             if (players == 3) host.Game.On3Player();
@@ -29,7 +29,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         var clients = new List<OnlineClient> { host };
         for (var i = 1; i < players; i++)
         {
-            var guest = net.Client($"guest{i}", PlayModes.OnlinePrivate);
+            var guest = net.Client($"guest{i}", PlayModes.OnlinePrivate, settings);
             guest.Do(() =>
             {
                 guest.Game.roomCodeIF!.Text = code;

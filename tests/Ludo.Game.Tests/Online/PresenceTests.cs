@@ -1,0 +1,120 @@
+using Zorvik;
+using Zorvik.Ludo;
+using GameManager = Zorvik.Ludo.GameManager;
+
+namespace Ludo.Game.Tests.Online;
+
+/// <summary>Devices that go to the background, lose their connection or leave while a match runs.</summary>
+public sealed class PresenceTests : IAsyncLifetime
+{
+    private OnlineHarness _net = null!;
+
+    public async Task InitializeAsync() => _net = await OnlineHarness.StartAsync();
+
+    public async Task DisposeAsync() => await _net.DisposeAsync();
+
+    // A keep-alive of one second: a client whose loop stops for about two seconds loses its connection.
+    private static OnlineSettings Fragile(int memberTtlMs) => new()
+    {
+        PlayerRejoinTtlMs = memberTtlMs,
+        EmptyRoomTtlMs = 30000,
+        BackgroundKeepAliveSeconds = 1,
+        ConfigureRoomService = s => s.PingInterval = TimeSpan.FromMilliseconds(200),
+    };
+
+    [Fact]
+    public void A_master_that_goes_to_the_background_hands_over_and_catches_up_from_a_snapshot_on_return()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2));
+        host.PlaysOwnSeat = false;
+        host.Do(() => host.Game.OnApplicationPause(true));
+
+        _net.PumpUntil(() => guest.Get(() => guest.Room.IsMasterClient()), "the guest takes over as master");
+        Assert.Contains("host minimized.", guest.Toasts);
+        Assert.True(guest.Get(() => guest.Game.players[host.LocalSeat].IsMinimized));
+
+        // The absent seat's turn runs out and the new master's bot plays it.
+        var botRolls = 0;
+        guest.Game.DiceRolled += (seat, _) => { if (seat == host.LocalSeat) botRolls++; };
+        _net.PumpUntil(() => botRolls > 0, "the new master playing the absent seat");
+
+        host.Do(() => host.Game.OnApplicationPause(false));
+        host.PlaysOwnSeat = true;
+        Assert.Equal(GameManager.FETCHING_LATEST_STATE, host.Get(() => host.Game.loadingLabel?.Text ?? GameManager.FETCHING_LATEST_STATE));
+        _net.PumpUntil(() => host.Get(() => host.Game.LoadingScreen!.ActiveSelf) == false, "the snapshot adopted");
+        _net.PumpUntil(() => guest.Toasts.Contains("host reconnected."), "the others told of the return");
+
+        host.Do(() =>
+        {
+            var seat = host.Game.GetLocalPlayer()!;
+            Assert.False(seat.IsMinimized || seat.RequestedLatestState || seat.IsReconnecting);
+        });
+        Assert.False(guest.Get(() => guest.Game.players[host.LocalSeat].IsMinimized));
+        AssertInStep(host, guest);
+    }
+
+    [Fact]
+    public void A_device_that_loses_its_connection_rejoins_within_the_time_to_live_and_adopts_the_board()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2, Fragile(30000)));
+        guest.Paused = true;
+        _net.PumpUntil(() => host.Get(() => host.Game.players[1] is { IsDisconnected: true, IsAI: true }), "the master playing the lost seat");
+
+        guest.Paused = false;
+        _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.IsReconnecting), "the guest reconnecting");
+        Assert.Equal(LudoPhotonManager.RECONNECTING, guest.Get(() => guest.Game.loadingLabel?.Text ?? LudoPhotonManager.RECONNECTING));
+        _net.PumpUntil(() => guest.Get(() => !guest.Game.GetLocalPlayer()!.IsReconnecting), "the snapshot adopted after the rejoin");
+        _net.PumpUntil(() => host.Get(() => host.Game.players[1] is { IsDisconnected: false, IsAI: false }), "the seat given back");
+
+        Assert.Contains("guest1 reconnected.", host.Toasts);
+        Assert.Equal(0, host.Get(() => host.Room.DisconnectedPlayers.Count));
+        AssertInStep(host, guest);
+    }
+
+    [Fact]
+    public void A_device_that_comes_back_after_the_time_to_live_is_told_it_can_no_longer_reconnect()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2, Fragile(500)));
+        guest.Paused = true;
+        _net.PumpUntil(() => host.Get(() => host.Room.RoomService!.Members.Count) == 1, "the lost member removed from the room");
+
+        guest.Paused = false;
+        _net.PumpUntil(() => guest.DialogBody is not null, "the give-up alert");
+        Assert.Equal(LudoPhotonManager.NO_LONGER_RECONNECT, guest.DialogBody);
+        Assert.False(guest.Get(() => guest.Room.RejoiningRoom));
+    }
+
+    [Fact]
+    public void A_member_who_leaves_a_private_match_is_announced_once_and_played_by_the_bot()
+    {
+        var clients = OnlineMatchTests.StartPrivateMatch(_net, 3);
+        var (host, stayer, leaver) = (clients[0], clients[1], clients[2]);
+        leaver.Do(leaver.Room.Disconnect);
+        leaver.PlaysOwnSeat = false;
+
+        _net.PumpUntil(() => host.Get(() => host.Game.players[2] is { IsDisconnected: true, IsAI: true }), "the bot on the departed seat");
+        var rolls = new List<double>();
+        host.Game.TurnStarted += seat => { if (seat == 2) rolls.Add(-host.Time); };
+        host.Game.DiceRolled += (seat, _) => { if (seat == 2 && rolls.Count > 0 && rolls[^1] < 0) rolls[^1] += host.Time; };
+        _net.PumpUntil(() => rolls.Count(r => r > 0) >= 2, "two bot turns of the departed seat", realSeconds: 60);
+
+        Assert.All(rolls.Where(r => r > 0), wait => Assert.True(wait < GameManager.TIMER_EACH_ROUND, $"the bot waited {wait:F1} s"));
+        foreach (var c in new[] { host, stayer })
+            Assert.Single(c.Toasts, t => t == "guest2 disconnected. AI takes over.");
+        AssertInStep(host, stayer);
+    }
+
+    private static (OnlineClient, OnlineClient) Pair(List<OnlineClient> clients) => (clients[0], clients[1]);
+
+    // Once every seat has rolled again after the catching-up device adopted the board, both devices show the same
+    // boards turn after turn (a seat's die face comes from its own latest roll).
+    private void AssertInStep(OnlineClient a, OnlineClient b)
+    {
+        var from = b.Snapshots.Count;
+        _net.PumpUntil(() => b.Snapshots.Count >= from + 8, "eight more turns");
+        var recent = b.Snapshots.Skip(from + 5).Take(3).ToList();
+        _net.PumpUntil(() => a.Snapshots.IndexOf(recent[0]) is var i && i >= 0 && a.Snapshots.Count >= i + 3, "the other device showing those boards");
+        var start = a.Snapshots.IndexOf(recent[0]);
+        Assert.Equal(recent, a.Snapshots.Skip(start).Take(3));
+    }
+}
