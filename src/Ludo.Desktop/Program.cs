@@ -4,8 +4,9 @@ using Ludo.Engine.Desktop.Window;
 using Ludo.Engine.Gallery;
 using Ludo.Engine.Scenes;
 
-// Flags: --gallery opens the widget gallery; --screenshot PATH saves a frame to PATH and exits; --smoke-tour FOLDER
-// walks through the intro saving a picture of each screen. Settings: see README ("Configuration").
+// Flags: --gallery opens the widget gallery; --screenshot PATH saves a frame to PATH and exits (after
+// --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
+// screen. Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
 var screenshot = Flag("--screenshot");
 if (gallery)
@@ -33,7 +34,9 @@ catch (ArgumentException e)
     return 2;
 }
 var tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
-return await DesktopGame.RunAsync(settings, new DesktopOptions { ScreenshotPath = screenshot }, tour);
+var window = new DesktopOptions { ScreenshotPath = screenshot };
+if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
+return await DesktopGame.RunAsync(settings, window, tour);
 
 string? Flag(string name)
 {
