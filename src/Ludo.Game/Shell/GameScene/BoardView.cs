@@ -13,6 +13,9 @@ namespace Zorvik.Ludo;
 /// </summary>
 internal sealed class BoardView : Component
 {
+    /// <summary>The warm glow of a pawn that may be moved.</summary>
+    public static readonly Color LitRing = Color.FromHex("#FFD84D");
+
     private GameManager _game = null!;
     private Image _board = null!;
     private readonly Sprite[] _pawnSprites = [.. PawnArt.SeatPawns()];
@@ -69,8 +72,8 @@ internal sealed class BoardView : Component
         // The pawn's point is a fifth of a cell above the square's centre; its foot stands a quarter cell below that centre.
         var foot = new Vector2(0, 0.2f * cell + 0.22f * cell);
         var ring = pawn.playableIndicator;
-        ring.Place(new Vector2(0.5f), new Vector2(width * 1.25f, width * 0.62f), foot);
-        ring.AddComponent(new Image { Sprite = _highlight, RaycastTarget = false });
+        ring.Place(new Vector2(0.5f), new Vector2(width * 1.5f, width * 0.75f), foot);
+        ring.AddComponent(new Image { Sprite = _highlight, RaycastTarget = false, Color = LitRing });
         ring.AddComponent(new Pulse());
 
         var shadow = pawn.AddChild(new Node("Shadow"));

@@ -35,7 +35,7 @@ public static class GameSceneBuilder
         // The choice cards are drawn in these colours over the dark or light panel of the skin.
         game.selectedColor = ArtPalette.Green.WithAlpha(0.9f);
         game.unselectedColor = Color.White.WithAlpha(0.16f);
-        game.unselectedColor_Gold = ArtPalette.Yellow.WithAlpha(0.35f);
+        game.unselectedColor_Gold = ArtPalette.Yellow.WithAlpha(0.22f);
 
         var board = game.boardNode!;
         var gameplay = canvas.AddChild(new Node("GameplayScreen"));

@@ -15,7 +15,8 @@ namespace Zorvik.Ludo;
 /// </summary>
 internal sealed class SeatPanelView : Component
 {
-    public static readonly Vector2 SIZE = new(272, 124);
+    public static readonly Vector2 SIZE = new(272, 140);
+    private const float ROW_Y = -14f;
     public const float ROLL_FRAME_TIME = 0.07f;
 
     private ProfileController _panel = null!;
@@ -41,40 +42,41 @@ internal sealed class SeatPanelView : Component
         _game = game;
         _panel = panel;
         var side = mirrored ? -1f : 1f;
-        var avatarX = side * -(SIZE.X / 2 - 62);
-        var dieX = side * (SIZE.X / 2 - 50);
+        // Avatar and die share the top row (the die on the side of the board), the name runs along the bottom.
+        var avatarX = side * -(SIZE.X / 2 - 60);
+        var dieX = side * (SIZE.X / 2 - 56);
 
         var back = UiFactory.Panel(panel, "Background", UiSpriteNames.SeatPanel);
         back.Stretch();
         back.SetAsFirstSibling();
 
-        _glow = MatchWidgets.Picture(panel, "TurnGlow", MatchWidgets.Ui(UiSpriteNames.TurnGlow), new Vector2(170), new Vector2(avatarX, 0)).Node;
+        _glow = MatchWidgets.Picture(panel, "TurnGlow", MatchWidgets.Ui(UiSpriteNames.TurnGlow), new Vector2(160), new Vector2(avatarX, ROW_Y)).Node;
         _glow.AddComponent(new Pulse { Amount = 0.06f, Speed = 4f });
-        _ring = MatchWidgets.Picture(panel, "TimerBack", MatchWidgets.Ui(UiSpriteNames.TimerRingBack), new Vector2(112), new Vector2(avatarX, 0)).Node;
-        _timer = MatchWidgets.Picture(_ring, "TimerRing", MatchWidgets.Ui(UiSpriteNames.TimerRing), new Vector2(112), Vector2.Zero);
+        _ring = MatchWidgets.Picture(panel, "TimerBack", MatchWidgets.Ui(UiSpriteNames.TimerRingBack), new Vector2(104), new Vector2(avatarX, ROW_Y)).Node;
+        _timer = MatchWidgets.Picture(_ring, "TimerRing", MatchWidgets.Ui(UiSpriteNames.TimerRing), new Vector2(104), Vector2.Zero);
         _timer.Type = ImageType.Filled;
         _timer.FillClockwise = false;
-        _avatar = MatchWidgets.Picture(panel, "Avatar", null, new Vector2(88), new Vector2(avatarX, 0));
-        MatchWidgets.Picture(_avatar.Node, "Frame", MatchWidgets.Ui(UiSpriteNames.AvatarFrame), new Vector2(100), Vector2.Zero);
+        _avatar = MatchWidgets.Picture(panel, "Avatar", null, new Vector2(80), new Vector2(avatarX, ROW_Y));
+        MatchWidgets.Picture(_avatar.Node, "Frame", MatchWidgets.Ui(UiSpriteNames.AvatarFrame), new Vector2(92), Vector2.Zero);
 
-        _name = MatchWidgets.Text(panel, "Name", "", new Vector2(150, 40), new Vector2(side * 18, -30), UiStyles.LightText(24f));
+        _name = MatchWidgets.Text(panel, "Name", "", new Vector2(250, 34), new Vector2(0, 48), UiStyles.LightText(22f));
 
         var die = panel.diceAnimationController;
-        die.Place(new Vector2(0.5f), new Vector2(76), new Vector2(dieX, 6), new Vector2(0.5f));
+        die.Place(new Vector2(0.5f), new Vector2(70), new Vector2(dieX, ROW_Y), new Vector2(0.5f));
         _die = die.AddComponent(new Image { PreserveAspect = true });
         var tap = die.AddComponent(new TapArea());
         tap.Tapped += OnDieTapped;
-        _arrow = MatchWidgets.Picture(panel, "Arrow", MatchWidgets.Ui(UiSpriteNames.ArrowIndicator), new Vector2(46), new Vector2(dieX, -58)).Node;
+        _arrow = MatchWidgets.Picture(panel, "Arrow", MatchWidgets.Ui(UiSpriteNames.ArrowIndicator), new Vector2(42), new Vector2(dieX, ROW_Y - 62)).Node;
         _arrow.AddComponent(new Bob());
 
         _follow = MatchWidgets.IconButton(panel, "FollowButton", "plus", () => _game.OnAddProfile(_panel),
-            new Vector2(avatarX + side * 40, 40), size: 40, sprite: UiSpriteNames.ButtonRoundPrimary).Node;
+            new Vector2(avatarX + side * 38, ROW_Y + 32), size: 36, sprite: UiSpriteNames.ButtonRoundPrimary).Node;
 
         var bubbleY = bubbleBelow ? SIZE.Y / 2 + 48 : -(SIZE.Y / 2 + 48);
         _bubble = UiFactory.Panel(panel, "ChatBubble", UiSpriteNames.ChatBubble);
         _bubble.Place(new Vector2(0.5f), new Vector2(230, 72), new Vector2(side * 20, bubbleY));
         _chat = MatchWidgets.Text(_bubble, "Text", "", new Vector2(210, 56), new Vector2(0, -4), UiStyles.BodyText(22f));
-        _emojiImage = MatchWidgets.Picture(panel, "Emoji", null, new Vector2(76), new Vector2(avatarX, bubbleY));
+        _emojiImage = MatchWidgets.Picture(panel, "Emoji", null, new Vector2(76), new Vector2(avatarX, ROW_Y));
         _emoji = _emojiImage.Node;
 
         panel.Changed += _ => Refresh();

@@ -225,7 +225,7 @@ internal static class SetupScreens
         card.Place(new Vector2(0.5f), size, position);
         var outlineNode = card.AddChild(new Node("Outline"));
         outlineNode.Stretch(-6, -6, -6, -6);
-        var outline = outlineNode.AddComponent(new Image { CornerRadius = 22, RaycastTarget = false });
+        var outline = outlineNode.AddComponent(new Image { CornerRadius = 22, RaycastTarget = false, Color = Color.White.WithAlpha(0.12f) });
         var backgroundNode = card.AddChild(new Node("Background"));
         backgroundNode.Stretch(4, 4, 4, 4);
         var background = backgroundNode.AddComponent(new Image { CornerRadius = 18, RaycastTarget = false, Color = Color.Black.WithAlpha(0.25f) });

@@ -242,7 +242,8 @@ public sealed class GameSceneUIController : UIController
 
     private void SetCoins(int coins)
     {
-        if (_gamePlayScreenCoinsLabel is not null) _gamePlayScreenCoinsLabel.Text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // A profile that never held coins reports a negative balance; it has none.
+        if (_gamePlayScreenCoinsLabel is not null) _gamePlayScreenCoinsLabel.Text = Math.Max(0, coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void OnMatchStarted()
