@@ -136,6 +136,12 @@ public sealed partial class GameManager
         if (disconnectedPlayerID == _currentTurnId && currentGameState == GameState.InGame) GetCurrentPlayer().PlayBot();
     }
 
+    /// <summary>
+    /// This device stops playing bots for the current seat (its member is back, or another device became master): a
+    /// bot turn already scheduled is dropped, or it would play over the member's own moves.
+    /// </summary>
+    public void CancelBotTurn() => _botTurn.Cancel();
+
     /// <summary>After a rejoin into a room of inactive members: every other seat becomes a bot seat.</summary>
     public void SetOtherPlayersAsAI()
     {

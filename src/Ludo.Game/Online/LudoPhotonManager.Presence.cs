@@ -142,6 +142,7 @@ public sealed partial class LudoPhotonManager
         p.IsDisconnected = false;
         p.IsMinimized = false;
         p.IsAI = false;
+        if (game.currentTurnId == reconnectedSeatNumberID) game.CancelBotTurn();
         DisconnectedPlayers.Remove(member);
         MinimizedPlayers.Remove(member);
         IneligibileForMaster.Remove(member);
@@ -285,6 +286,7 @@ public sealed partial class LudoPhotonManager
         {
             _startWhenMaster = false;
             foreach (var p in game.players) p.IsAI = false;
+            game.CancelBotTurn();
             return;
         }
         for (var i = 0; i < game.NumberOfPlayers; i++)

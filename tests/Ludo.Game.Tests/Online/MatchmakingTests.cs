@@ -85,6 +85,7 @@ public sealed class MatchmakingTests : IAsyncLifetime
         Assert.Equal(code.ToString(), host.Get(() => host.Room.GetRoomName()));
 
         var second = JoinPrivate("second", code.ToString());
+        _net.PumpUntil(() => second.LocalSeat == 1, "second seated");
         var third = JoinPrivate("third", code.ToString());
         _net.PumpUntil(() => host.InMatch && second.InMatch && third.InMatch, "the private match");
 
