@@ -272,4 +272,82 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.Equal(LanguageCode.ta, intro.Run(() => LocalizationManager.CurrentLanguage));
         Assert.Equal(3, intro.Run(() => PlayerPreference.launchCount));
     }
+
+    [Fact]
+    public void The_update_window_takes_a_new_avatar_only_with_a_good_name_and_restores_it_when_closed()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.playerName = "Meera";
+            PlayerProfile.guestAvatarIndex = 1;
+        }).PassSplash();
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ShowUpdateProfileWindow());
+        intro.SettledScreen();
+        Assert.Equal("Meera", intro.Run(() => intro.UI._updateGuestNameInputField!.Text));
+        var selected = intro.Run(() => intro.UI._guestAvatarSelectedColor!.currentStyle!._color);
+        Assert.Equal(selected, intro.Run(() => intro.UI.updateGuestAvatars[1].bgSprite!.Color));
+
+        intro.Run(() => intro.UI.updateGuestAvatars[5].button!.onButtonPressAction!.Invoke());
+        Assert.Equal(1, intro.Run(() => PlayerProfile.guestAvatarIndex));
+        intro.Run(() => intro.UI.UpdateProfile("M!"));
+        Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
+        intro.Answer(true);
+        intro.Run(() => intro.UI.CloseUpdateProfileWindow());
+        Assert.Equal(1, intro.Run(() => PlayerProfile.guestAvatarIndex));
+        Assert.Equal("Meera", intro.Run(() => PlayerProfile.playerName));
+
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ShowUpdateProfileWindow());
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.updateGuestAvatars[5].button!.onButtonPressAction!.Invoke());
+        intro.Run(() => intro.UI.UpdateProfile(" Meera  Devi "));
+        Assert.Equal(5, intro.Run(() => PlayerProfile.guestAvatarIndex));
+        Assert.Equal("Meera Devi", intro.Run(() => PlayerProfile.playerName));
+        Assert.Equal("Meera ", intro.Run(() => intro.UI.mainMenuProfileNameLabel!.Text));
+    }
+
+    [Fact]
+    public void An_invitation_accepted_without_a_network_only_shows_a_toast()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Run(() => intro.UI.ShowInvite("push-1", "4821", "Asha", 7, false));
+        Assert.Equal("Asha has invited you to a game. Do you want to join?", intro.DialogBody);
+        intro.Reachability.IsReachable = false;
+        intro.Answer(true);
+
+        Assert.Equal(intro.Text(LKeys.CHECKCONNECTION), intro.Run(() => intro.DialogView.toastText!.Text));
+        Assert.Null(intro.DialogBody);
+        Assert.False(intro.Run(() => Game.isInvitationMode));
+        Assert.False(intro.Run(() => intro.UI.loadedSceneAlready));
+    }
+
+    [Fact]
+    public async Task Logging_out_forgets_the_login_and_returns_to_the_guest_login()
+    {
+        var intro = new IntroHarness(ONLINE_SKIN, server.Address, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = "Kofi";
+            PlayerProfile.guestAvatarIndex = 3;
+        }).PassSplash();
+        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the returning player's login");
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        intro.Run(() => intro.UI.ShowPlayerProfileWindow());
+        intro.SettledScreen();
+        Assert.True(intro.WindowOpen(UIWindows.ProfileWindow));
+        Assert.Equal(intro.Text(LKeys.PROFILEID) + ": " + intro.Run(() => PlayerProfile.playFabID), intro.Run(() => intro.UI._accountIDLabel!.Text));
+
+        intro.Run(() => intro.UI.LogOutFromPlayfab());
+        Assert.Equal(intro.Text(LKeys.AREYOUSURETOLOGOUT), intro.DialogBody);
+        intro.Answer(true);
+        Assert.False(intro.Run(() => PlayerPreference.isLoggedIn));
+        Assert.Equal(PlayerPreference.NO_AVATAR, intro.Run(() => PlayerProfile.guestAvatarIndex));
+        intro.SettledScreen();
+        Assert.Equal(UIScreens.LoginScreen, intro.Run(() => Game.uiScreen));
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+        await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
+    }
 }
