@@ -60,7 +60,11 @@ public sealed partial class IntroScreenUIController
         if (sprite is not null && _mainMenuProfileImage is not null) _mainMenuProfileImage.Sprite = sprite;
     });
 
-    private void OnPlayerXPModified(int xp) => Game.GetPlayerLevel((_, normalized, _, _, _) => AnimateLevel(_mainMenuProfileLevelSlider, normalized));
+    private void OnPlayerXPModified(int xp) => Game.GetPlayerLevel((level, normalized, _, _, _) =>
+    {
+        SetText(mainMenuLevelLabel, level.ToString(CultureInfo.InvariantCulture));
+        AnimateLevel(_mainMenuProfileLevelSlider, normalized);
+    });
 
     private void AnimateLevel(global::Ludo.Engine.UI.Slider? slider, float normalized)
     {

@@ -38,6 +38,9 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     public Label? mainMenuProfileNameLabel, versionLabel, mainMenuCoinsLabel;
     public Image? _mainMenuProfileImage;
     public Slider? _mainMenuProfileLevelSlider;
+
+    /// <summary>The level number beside the main menu's level bar.</summary>
+    public Label? mainMenuLevelLabel;
     public Node? _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton;
 
     /// <summary>The fortune wheel's button: it needs a backend login, so it shows only in the online skin.</summary>

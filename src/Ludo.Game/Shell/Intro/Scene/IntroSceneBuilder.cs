@@ -172,8 +172,11 @@ public static class IntroSceneBuilder
         profileButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
         c.mainMenuProfileNameLabel = Text(player, "Name", PlayerProfile.playerName, UiStyles.LightText(30f), HorizontalAlignment.Left);
         c.mainMenuProfileNameLabel.Node.Place(new Vector2(0, 0), new Vector2(260, 44), new Vector2(112, 10), Vector2.Zero);
-        var levelIcon = Icon(player, "LevelStar", "star", 34);
-        levelIcon.Node.Place(new Vector2(0, 0), new Vector2(34), new Vector2(112, 60), Vector2.Zero);
+        var levelIcon = Icon(player, "LevelStar", "star", 40);
+        levelIcon.Node.Place(new Vector2(0, 0), new Vector2(40), new Vector2(108, 56), Vector2.Zero);
+        c.mainMenuLevelLabel = Text(levelIcon.Node, "Level", "0", UiStyles.BodyText(17f));
+        c.mainMenuLevelLabel.Bold = true;
+        c.mainMenuLevelLabel.Node.Stretch(0, 4, 0, 0);
         c._mainMenuProfileLevelSlider = LevelBar(player, "LevelBar", new Vector2(210, 22));
         c._mainMenuProfileLevelSlider.Node.Place(new Vector2(0, 0), new Vector2(210, 22), new Vector2(152, 66), Vector2.Zero);
         c._playerProfileButton = profileButton;

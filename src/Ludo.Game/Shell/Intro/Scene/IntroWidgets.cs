@@ -83,6 +83,7 @@ internal static class IntroWidgets
         var label = node.AddComponent(new Label { HorizontalAlignment = align, VerticalAlignment = VerticalAlignment.Middle });
         node.AddComponent(new UIText { _style = style });
         node.AddComponent(new UILocalizedText { key = key });
+        node.AddComponent<FitText>();
         return label;
     }
 
@@ -91,6 +92,7 @@ internal static class IntroWidgets
     {
         var label = Text(parent, name, "", style, align);
         label.Node.AddComponent(new LocalizedComposite { text = text });
+        label.Node.AddComponent<FitText>();
         return label;
     }
 
