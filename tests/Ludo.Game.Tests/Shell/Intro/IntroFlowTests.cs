@@ -145,6 +145,26 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
     }
 
     [Fact]
+    public void Back_on_the_guest_window_asks_to_quit_over_the_splash_and_offers_the_languages_over_the_login_screen()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN).PassSplash();
+        intro.SettledScreen();
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+        intro.PressBack();
+        Assert.Equal(intro.Text(LKeys.QUITCONFIRMATION), intro.DialogBody);
+        intro.Answer(false);
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+
+        intro.Run(() => intro.UI.ShowScreen(UIScreens.LoginScreen));
+        Assert.Equal(UIScreens.LoginScreen, intro.SettledScreen());
+        intro.PressBack();
+        intro.SettledScreen();
+        Assert.False(intro.WindowOpen(UIWindows.GuestLoginWindow));
+        Assert.True(intro.Run(() => intro.UI._selectLangButtons!.ActiveSelf));
+        Assert.Null(intro.DialogBody);
+    }
+
+    [Fact]
     public void Back_on_the_settings_screen_returns_to_the_main_menu()
     {
         var intro = ReturningOfflinePlayer();
