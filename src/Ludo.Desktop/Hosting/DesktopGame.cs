@@ -10,6 +10,7 @@ public static class DesktopGame
 {
     public static async Task<int> RunAsync(DesktopSettings settings, DesktopOptions window, SmokeTour? tour = null)
     {
+        using var log = LogFile.Open(settings.ProfileFolder);
         await using var embedded = settings.ServerUrl is null ? await EmbeddedServer.StartOrJoinAsync(settings.DataRoot) : null;
         var server = settings.ServerUrl ?? embedded!.Address;
         var skin = GameSkinsLibrary.Load(settings.Skin).currentGameData;
