@@ -28,6 +28,7 @@ public static class DesktopGame
                 Reachability = embedded is null ? new OsNetworkReachability() : new FixedReachability(true),
             },
         });
+        client.Context.Set(settings.Store);
         EngineLog.Info($"Profile '{settings.Profile}' in {settings.ProfileFolder}, skin {settings.Skin}, server {server}.");
 
         var host = new DesktopHost(client.Context, window with { Title = skin.gameTitle });

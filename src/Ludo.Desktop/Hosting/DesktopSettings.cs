@@ -1,5 +1,6 @@
 using Ludo.Engine.Platform;
 using Microsoft.Extensions.Configuration;
+using Zorvik;
 
 namespace Ludo.Desktop.Hosting;
 
@@ -12,6 +13,7 @@ public sealed record DesktopSettings(
     int Skin,
     Uri? ServerUrl,
     string DataRoot,
+    StoreLinks Store,
     IConfiguration Configuration)
 {
     public const string DEFAULT_PROFILE = "default";
@@ -41,7 +43,19 @@ public sealed record DesktopSettings(
         }
 
         var dataRoot = configuration["dataRoot"] is { Length: > 0 } root ? Path.GetFullPath(root) : UserDataFolder.Root();
-        return new DesktopSettings(profile, skin, server, dataRoot, configuration);
+        var store = new StoreLinks(
+            Address(configuration, "store:web") ?? StoreLinks.Default.StoreWebAddress,
+            Address(configuration, "store:lookup") ?? StoreLinks.Default.LookupEndpoint);
+        return new DesktopSettings(profile, skin, server, dataRoot, store, configuration);
+    }
+
+    /// <summary>An optional https or http address setting.</summary>
+    private static Uri? Address(IConfiguration configuration, string key)
+    {
+        if (configuration[key] is not { Length: > 0 } text) return null;
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"{key} '{text}' is not an http or https address.");
+        return address;
     }
 
     /// <summary>This profile's folder (preferences, device id, logs).</summary>
