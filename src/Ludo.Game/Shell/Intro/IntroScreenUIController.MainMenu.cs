@@ -32,7 +32,7 @@ public sealed partial class IntroScreenUIController
             this.InvokeDelayed(ShowTitleNewsOnce, 1f);
         });
         var online = IsOnlineSkin;
-        foreach (var button in new[] { _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton, _fortuneWheelButton })
+        foreach (var button in new[] { _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton, _fortuneWheelButton, _titleNewsButton })
             button?.SetActive(online);
         if (mainMenuProfileNameLabel is not null) mainMenuProfileNameLabel.Text = ExtensionUtils.Truncate(PlayerProfile.playerName, MENU_NAME_LENGTH) ?? "";
         if (mainMenuCoinsLabel is not null) mainMenuCoinsLabel.Text = CoinText(PlayerProfile.totalCoins);

@@ -43,8 +43,8 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     public Label? mainMenuLevelLabel;
     public Node? _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton;
 
-    /// <summary>The fortune wheel's button: it needs a backend login, so it shows only in the online skin.</summary>
-    public Node? _fortuneWheelButton;
+    /// <summary>The fortune wheel's and the news' buttons: they need a backend login, so they show only in the online skin.</summary>
+    public Node? _fortuneWheelButton, _titleNewsButton;
     public Animator? _freeChipsAnimation, _chipsAnimation;
     public Image? rewardButtonImage;
 

@@ -209,7 +209,7 @@ public static class IntroSceneBuilder
 
         // Bottom bar: the other features.
         var bottom = node.AddChild(new Node("BottomBar"));
-        bottom.Place(new Vector2(0.5f, 1f), new Vector2(800, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
+        bottom.Place(new Vector2(0.5f, 1f), new Vector2(900, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
         bottom.AddComponent(new HorizontalLayoutGroup
         {
             Spacing = 26, ChildHorizontalAlignment = HorizontalAlignment.Center, ChildVerticalAlignment = VerticalAlignment.Middle,
@@ -224,6 +224,7 @@ public static class IntroSceneBuilder
             ("FriendsButton", "friends", c.ShowFriendsWindow),
             ("LeaderboardButton", "leaderboard", c.ShowLeaderboardWindow),
             ("WheelButton", "star", c.ShowFortuneWheelWindow),
+            ("NewsButton", "menu", c.ShowTitleNewsWindow),
         ];
         var nodes = new Node[features.Length];
         for (var i = 0; i < features.Length; i++)
@@ -232,7 +233,8 @@ public static class IntroSceneBuilder
             var button = IconButton(bottom, name, icon, 78, i % 2 == 1 ? UiSpriteNames.ButtonRoundPrimary : UiSpriteNames.ButtonRoundSecondary, click);
             nodes[i] = button.Node;
         }
-        (c._shareButton, c._achievementsButton, c._friendsButton, c._leaderboardButton, c._fortuneWheelButton) = (nodes[2], nodes[3], nodes[4], nodes[5], nodes[6]);
+        (c._shareButton, c._achievementsButton, c._friendsButton, c._leaderboardButton, c._fortuneWheelButton, c._titleNewsButton) =
+            (nodes[2], nodes[3], nodes[4], nodes[5], nodes[6], nodes[7]);
 
         c.versionLabel = Text(node, "Version", "", UiStyles.LightText(20f), HorizontalAlignment.Left);
         c.versionLabel.Node.Place(new Vector2(0, 1), new Vector2(200, 30), new Vector2(20, -14), new Vector2(0, 1));
