@@ -31,6 +31,8 @@ public static class DesktopGame
         client.Context.Set(settings.Store);
         EngineLog.Info($"Profile '{settings.Profile}' in {settings.ProfileFolder}, skin {settings.Skin}, server {server}.");
 
+        // Diagnostics stay quiet for the run; warnings and errors still reach the log because they report faults.
+        EngineLog.MinimumLevel = LogLevel.Warning;
         var host = new DesktopHost(client.Context, window with { Title = skin.gameTitle });
         host.Started += () =>
         {

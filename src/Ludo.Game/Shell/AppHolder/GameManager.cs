@@ -6,7 +6,8 @@ namespace Zorvik;
 
 /// <summary>
 /// The app-wide holder, one per run: counts the launch when it is first created and keeps the current scene
-/// controllers so that services can reach them. Survives scene loads; a second copy destroys its own node.
+/// controllers so that services can reach them. Survives scene loads; a second copy destroys its own node. The log is
+/// process-wide, so the desktop program (not this per-client holder) quiets its diagnostics.
 /// </summary>
 public sealed class GameManager : Component
 {
@@ -32,8 +33,6 @@ public sealed class GameManager : Component
         PlayerPreference.SetupGamePreferenceOnFirstLaunch();
         PlayerPreference.launchCount++;
         PlayerPreference.Save();
-        // Diagnostics stay quiet for the run; warnings and errors still reach the log because they report faults.
-        if (EngineLog.MinimumLevel < LogLevel.Warning) EngineLog.MinimumLevel = LogLevel.Warning;
     }
 
     protected override void OnDestroy()

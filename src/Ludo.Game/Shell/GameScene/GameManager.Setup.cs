@@ -81,7 +81,12 @@ public sealed partial class GameManager
     /// <summary>Raised when the match of this scene starts (the board is shown).</summary>
     public event Action? MatchStarted;
 
-    protected override void Start()
+    /// <summary>
+    /// The game scene's first frame: takes the play mode chosen in the menu, hides the screens, shows "Please Wait" and,
+    /// once the game scene has loaded, the first screen of the mode. The scene builder runs it; a match built without
+    /// the scene (simulations, tests) never does.
+    /// </summary>
+    public void OpenGameScene()
     {
         playMode = Game.playMode;
         ResetScreens();

@@ -67,7 +67,14 @@ public static class GameSceneBuilder
             screen?.SetActive(false);
 
         game.Node.AddComponent(new MatchKeyboard(game));
+        game.Node.AddComponent(new SceneOpening(game));
         canvas.AddChild(new Node("LudoPhotonManager")).AddComponent(new LudoPhotonManager());
+    }
+
+    /// <summary>Opens the match's setup on the scene's first frame.</summary>
+    private sealed class SceneOpening(GameManager game) : Component
+    {
+        protected override void Start() => game.OpenGameScene();
     }
 
     private static void PlacePanel(GameManager game, Node seats, ProfileController panel, int corner)

@@ -66,7 +66,7 @@ internal sealed class SeatPanelView : Component
         _die = die.AddComponent(new Image { PreserveAspect = true });
         var tap = die.AddComponent(new TapArea());
         tap.Tapped += OnDieTapped;
-        _arrow = MatchWidgets.Picture(panel, "Arrow", MatchWidgets.Ui(UiSpriteNames.ArrowIndicator), new Vector2(42), new Vector2(dieX, ROW_Y - 62)).Node;
+        _arrow = MatchWidgets.Picture(panel, "Arrow", MatchWidgets.Ui(UiSpriteNames.ArrowIndicator), new Vector2(40), new Vector2(dieX, ROW_Y - 54)).Node;
         _arrow.AddComponent(new Bob());
 
         _follow = MatchWidgets.IconButton(panel, "FollowButton", "plus", () => _game.OnAddProfile(_panel),

@@ -38,10 +38,10 @@ internal static class SetupScreens
         game.betLabel = MatchWidgets.Text(body, "BetLabel", "50", new Vector2(200, 80), new Vector2(30, -20), UiStyles.TitleText(56f));
         game.decreaseButton = StepButton(body, "DecreaseButton", "\u2212", game.OnDecreaseBet, -230, UiSpriteNames.ButtonDanger);
         game.increaseButton = StepButton(body, "IncreaseButton", "+", game.OnIncreaseBet, 230, UiSpriteNames.ButtonPositive);
-        MatchWidgets.Picture(body, "BalanceCoin", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(30), new Vector2(-60, 62));
-        var balance = MatchWidgets.Text(body, "Balance", "", new Vector2(200, 36), new Vector2(30, 62), UiStyles.BodyText(24f));
+        MatchWidgets.Picture(body, "BalanceCoin", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(30), new Vector2(-60, 58));
+        var balance = MatchWidgets.Text(body, "Balance", "", new Vector2(200, 36), new Vector2(30, 58), UiStyles.BodyText(24f));
         screen.AddComponent(new BalanceLabel(balance));
-        MatchWidgets.Button(body, "PlayButton", LKeys.CONTINUE, game.SelectedBet, new Vector2(0, 120));
+        MatchWidgets.Button(body, "PlayButton", LKeys.CONTINUE, game.SelectedBet, new Vector2(0, 132));
     }
 
     private static UIButton StepButton(Node body, string name, string sign, Action action, float x, string sprite)

@@ -87,6 +87,7 @@ public static class GameSceneHudBuilder
         var text = UiFactory.Label(window.Node, "Text", MatchRulesText.AsText(lines), UiStyles.BodyText(21f), HorizontalAlignment.Left);
         text.Node.Stretch(40, 70, 40, 30);
         text.Wrap = true;
+        text.VerticalAlignment = VerticalAlignment.Top;
         text.LineSpacing = 1.1f;
         text.AutoSize = true;
         text.MinFontSize = 14f;

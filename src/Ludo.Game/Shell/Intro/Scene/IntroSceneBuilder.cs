@@ -31,7 +31,7 @@ public static class IntroSceneBuilder
             _guestAvatarSelectedColor = ColorStyle(p => p.Primary),
             _guestAvatarDeselectedColor = ColorStyle(p => p.PanelInner),
         });
-        if (GameClient.Current.Context.Get<StoreLinks>() is { } links) c.storeLinks = links;
+        if (EngineContext.Current.Get<StoreLinks>() is { } links) c.storeLinks = links;
 
         var screens = ui.AddChild(new Node("Screens"));
         screens.Stretch();
