@@ -82,13 +82,12 @@ public sealed partial class GameManager
     public event Action? MatchStarted;
 
     /// <summary>
-    /// The game scene's first frame: takes the play mode chosen in the menu, hides the screens, shows "Please Wait" and,
+    /// The game scene's first frame: hides the screens, shows "Please Wait" and,
     /// once the game scene has loaded, the first screen of the mode. The scene builder runs it; a match built without
     /// the scene (simulations, tests) never does.
     /// </summary>
     public void OpenGameScene()
     {
-        playMode = Game.playMode;
         ResetScreens();
         NumberOfPlayers = 2;
         ShowLoadingScreen("Please Wait");
@@ -123,9 +122,10 @@ public sealed partial class GameManager
 
     public void HideLoadingScreen() => LoadingScreen?.SetActive(false);
 
-    /// <summary>Shows the first pre-match screen of the play mode.</summary>
+    /// <summary>Takes the play mode chosen in the menu and shows its first pre-match screen.</summary>
     public void InitScreen()
     {
+        playMode = Game.playMode;
         HideLoadingScreen();
         if (playMode is PlayModes.Offline or PlayModes.OnlineRandom || Game.isInvitationMode)
         {
