@@ -10,8 +10,8 @@ namespace Ludo.Engine.Timing;
 public sealed class TimerScheduler
 {
     private readonly GameTime _time;
-    private readonly PriorityQueue<TimerEntry, (double Due, long Seq)> _scaled = new();
-    private readonly PriorityQueue<TimerEntry, (double Due, long Seq)> _unscaled = new();
+    private readonly TimerQueue _scaled = new();
+    private readonly TimerQueue _unscaled = new();
     private readonly Stack<TimerEntry> _pool = new();
     private long _sequence;
 
@@ -34,7 +34,7 @@ public sealed class TimerScheduler
         entry.Cancelled = false;
         entry.Sequence = ++_sequence;
         entry.Due = Now(unscaledTime) + Math.Max(0f, delay);
-        Queue(unscaledTime).Enqueue(entry, (entry.Due, entry.Sequence));
+        Queue(unscaledTime).Enqueue(entry);
         PendingCount++;
         return new TimerHandle(entry, entry.Generation);
     }
@@ -67,9 +67,9 @@ public sealed class TimerScheduler
         Fire(_unscaled, _time.UnscaledTime, limit);
     }
 
-    private void Fire(PriorityQueue<TimerEntry, (double Due, long Seq)> queue, double now, long limit)
+    private void Fire(TimerQueue queue, double now, long limit)
     {
-        while (queue.TryPeek(out var entry, out var key) && key.Due <= now && key.Seq <= limit)
+        while (queue.Peek() is { } entry && entry.Due <= now && entry.Sequence <= limit)
         {
             queue.Dequeue();
             if (entry.Cancelled)
@@ -90,7 +90,7 @@ public sealed class TimerScheduler
             if (repeating)
             {
                 entry.Due += entry.Interval;
-                queue.Enqueue(entry, (entry.Due, key.Seq));
+                queue.Enqueue(entry);
             }
             else
             {
@@ -108,12 +108,13 @@ public sealed class TimerScheduler
         }
     }
 
-    private static TimerEntry? PeekLive(PriorityQueue<TimerEntry, (double Due, long Seq)> queue)
+    private TimerEntry? PeekLive(TimerQueue queue)
     {
-        while (queue.TryPeek(out var entry, out _))
+        while (queue.Peek() is { } entry)
         {
             if (!entry.Cancelled) return entry;
             queue.Dequeue();
+            Recycle(entry);
         }
         return null;
     }
@@ -129,7 +130,7 @@ public sealed class TimerScheduler
 
     private double Now(bool unscaled) => unscaled ? _time.UnscaledTime : _time.Time;
 
-    private PriorityQueue<TimerEntry, (double Due, long Seq)> Queue(bool unscaled) => unscaled ? _unscaled : _scaled;
+    private TimerQueue Queue(bool unscaled) => unscaled ? _unscaled : _scaled;
 
     internal sealed class TimerEntry
     {
