@@ -48,6 +48,9 @@ public sealed class EngineContext
     public PreferenceStore Preferences { get; set; }
     public PlatformServices Platform { get; set; }
 
+    /// <summary>Layout controllers that are active and enabled; with none, a layout pass has nothing to do.</summary>
+    internal int ActiveLayoutControllers { get; set; }
+
     /// <summary>Makes this context current on the calling thread until the returned scope is disposed.</summary>
     public Scope Enter()
     {

@@ -19,7 +19,17 @@ public sealed class GameLoop
     {
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta))
             throw new ArgumentOutOfRangeException(nameof(unscaledDelta), unscaledDelta, "A frame cannot last a negative time.");
-        using var _ = Context.Enter();
+        // A simulation steps from inside its own context; entering it again would only cost two thread-static writes.
+        if (EngineContext.CurrentOrNull == Context) RunFrame(unscaledDelta);
+        else
+        {
+            using var _ = Context.Enter();
+            RunFrame(unscaledDelta);
+        }
+    }
+
+    private void RunFrame(float unscaledDelta)
+    {
         Context.Dispatcher.Drain();
         Context.Time.Advance(unscaledDelta);
         Context.UpdateEarlySystems();

@@ -20,6 +20,7 @@ public sealed class MainThreadDispatcher
     /// <summary>Runs what was queued before this call; actions posted while draining wait for the next frame.</summary>
     internal void Drain()
     {
+        if (_queue.IsEmpty) return;
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var action); i++)
         {

@@ -44,6 +44,7 @@ public sealed class EventSystem : IFrameSystem
     public void Update(GameTime time)
     {
         _input.BeginFrame(_events);
+        if (_events.Count == 0) return;
         foreach (var e in _events)
         {
             _input.Apply(e);

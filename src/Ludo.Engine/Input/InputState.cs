@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
+    private bool _hadEvents;
 
     /// <summary>The input of the current context.</summary>
     public static InputState Current => EngineContext.Current.GetOrCreate<InputState>();
@@ -80,13 +81,20 @@ public sealed class InputState
     /// <summary>Starts a frame: clears the last frame's transitions and hands out the events reported since.</summary>
     internal void BeginFrame(List<InputEvent> events)
     {
-        _down.Clear();
-        _up.Clear();
-        PointerPressedThisFrame = false;
-        PointerReleasedThisFrame = false;
-        WheelDelta = Vector2.Zero;
-        TypedText = "";
         events.Clear();
+        // Most frames have no input at all: then there is nothing to clear from the last one either.
+        if (_hadEvents)
+        {
+            _hadEvents = false;
+            _down.Clear();
+            _up.Clear();
+            PointerPressedThisFrame = false;
+            PointerReleasedThisFrame = false;
+            WheelDelta = Vector2.Zero;
+            TypedText = "";
+        }
+        if (_pending.Count == 0) return;
+        _hadEvents = true;
         while (_pending.TryDequeue(out var e)) events.Add(e);
     }
 

@@ -1,4 +1,5 @@
 using Ludo.Engine.Core;
+using Ludo.Engine.UI.Layout;
 
 namespace Ludo.Engine.Nodes;
 
@@ -82,6 +83,7 @@ public abstract class Component
         if (!_enabled || _running || !Node.ActiveInHierarchy) return;
         _running = true;
         Context.Components.Register(this);
+        if (this is ILayoutController) Context.ActiveLayoutControllers++;
         OnEnable();
     }
 
@@ -90,6 +92,7 @@ public abstract class Component
         if (!_running) return;
         _running = false;
         Context.Components.Unregister(this);
+        if (this is ILayoutController) Context.ActiveLayoutControllers--;
         OnDisable();
     }
 

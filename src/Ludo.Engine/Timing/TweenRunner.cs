@@ -43,6 +43,7 @@ public sealed class TweenRunner
     /// <summary>Real seconds until the next tween ends, or null when none is running.</summary>
     public double? NextEndIn()
     {
+        if (_running.Count == 0 && _added.Count == 0) return null;
         var best = NextEndIn(_running, null);
         return NextEndIn(_added, best);
     }
@@ -62,6 +63,7 @@ public sealed class TweenRunner
 
     internal void UpdateAll()
     {
+        if (_running.Count == 0 && _added.Count == 0) return;
         if (_added.Count > 0)
         {
             _running.AddRange(_added);

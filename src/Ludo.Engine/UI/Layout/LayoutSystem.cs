@@ -4,10 +4,13 @@ using Ludo.Engine.Scenes;
 
 namespace Ludo.Engine.UI.Layout;
 
-/// <summary>Runs the layout pass over the stage every frame, after the components' updates.</summary>
+/// <summary>Runs the layout pass over the stage every frame, after the components' updates (none while no controller is active).</summary>
 public sealed class LayoutSystem(Stage stage) : IFrameSystem
 {
-    public void Update(GameTime time) => LayoutRebuilder.Rebuild(stage.Root);
+    public void Update(GameTime time)
+    {
+        if (stage.Context.ActiveLayoutControllers > 0) LayoutRebuilder.Rebuild(stage.Root);
+    }
 }
 
 /// <summary>Lays out a subtree now: preferred sizes children first, then placement parents first.</summary>
