@@ -73,9 +73,20 @@ internal sealed class SeatPanelView : Component
             new Vector2(avatarX + side * 38, ROW_Y + 32), size: 36, sprite: UiSpriteNames.ButtonRoundPrimary).Node;
 
         var bubbleY = bubbleBelow ? SIZE.Y / 2 + 48 : -(SIZE.Y / 2 + 48);
-        _bubble = UiFactory.Panel(panel, "ChatBubble", UiSpriteNames.ChatBubble);
+        _bubble = panel.AddChild(new Node("ChatBubble"));
         _bubble.Place(new Vector2(0.5f), new Vector2(230, 72), new Vector2(side * 20, bubbleY));
-        _chat = MatchWidgets.Text(_bubble, "Text", "", new Vector2(210, 56), new Vector2(0, -4), UiStyles.BodyText(22f));
+        // Below a panel the bubble is turned over so that its tail points up at the seat.
+        var bubbleBack = UiFactory.Panel(_bubble, "Bubble", UiSpriteNames.ChatBubble);
+        bubbleBack.Stretch();
+        if (bubbleBelow) bubbleBack.LocalScale = new Vector2(1, -1);
+        var text = _bubble.AddChild(new Node("Text"));
+        text.Place(new Vector2(0.5f), new Vector2(210, 56), new Vector2(0, bubbleBelow ? 4 : -4));
+        // The bubble is white in every skin, so its line is dark whatever the skin's text colour.
+        _chat = text.AddComponent(new Label
+        {
+            FontSize = 22, Bold = true, Color = ArtPalette.Ink, HorizontalAlignment = HorizontalAlignment.Center,
+            VerticalAlignment = VerticalAlignment.Middle, RaycastTarget = false,
+        });
         _emojiImage = MatchWidgets.Picture(panel, "Emoji", null, new Vector2(76), new Vector2(avatarX, ROW_Y));
         _emoji = _emojiImage.Node;
 

@@ -40,6 +40,11 @@ public class MatchScreenshotTests
             else if (h.Run(() => h.Match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled))) h.Stroke(Key.Digit1);
             else h.Client.Loop.StepToNextEvent(0.5f);
         }
+        h.Run(() =>
+        {
+            h.Match.SelectedPresetChat(1, 1);
+            h.Match.SelectedEmoji(2, 3);
+        });
         Shot(h, "match-choice");
         h.Run(h.Hud.TogglePauseScreen);
         Shot(h, "pause");
