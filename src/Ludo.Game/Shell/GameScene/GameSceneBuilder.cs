@@ -59,7 +59,8 @@ public static class GameSceneBuilder
         var overlay = canvas.AddChild(new Node("Screens"));
         overlay.Stretch();
         overlay.SortingOrder = OVERLAY_LAYER;
-        SetupScreens.Build(overlay, game);
+        var room = canvas.AddChild(new Node("LudoPhotonManager")).AddComponent(new LudoPhotonManager());
+        SetupScreens.Build(overlay, game, room);
         var result = game.ResultScreen!;
         result.SetParent(overlay);
         ResultScreenView.Attach(game);
@@ -68,7 +69,6 @@ public static class GameSceneBuilder
 
         game.Node.AddComponent(new MatchKeyboard(game));
         game.Node.AddComponent(new SceneOpening(game));
-        canvas.AddChild(new Node("LudoPhotonManager")).AddComponent(new LudoPhotonManager());
     }
 
     /// <summary>Opens the match's setup on the scene's first frame.</summary>

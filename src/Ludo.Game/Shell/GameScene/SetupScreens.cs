@@ -14,16 +14,18 @@ internal static class SetupScreens
     public const int NAME_LENGTH = 12;
     public const int ROOM_CODE_LENGTH = 5;
 
-    public static void Build(Node overlay, GameManager game)
+    /// <summary>Builds the screens; the two joined-players labels follow <paramref name="room"/>'s count.</summary>
+    public static void Build(Node overlay, GameManager game, LudoPhotonManager room)
     {
         BetScreen(overlay, game);
         NumberOfPlayersScreen(overlay, game);
         ColorScreen(overlay, game);
         LocalMultiplayerScreen(overlay, game);
         CreateOrJoinScreen(overlay, game);
-        RoomCreatedScreen(overlay, game);
+        var joined = RoomCreatedScreen(overlay, game);
         ChatScreen(overlay, game);
-        LoadingScreen(overlay, game);
+        var joinedWhileLoading = LoadingScreen(overlay, game);
+        room.JoinedPlayersChanged += text => joined.Text = joinedWhileLoading.Text = text;
     }
 
     private static void BackButton(Node body, GameManager game) =>
@@ -155,17 +157,16 @@ internal static class SetupScreens
         MatchWidgets.Button(body, "JoinButton", LKeys.JOIN, game.JoinARoom, new Vector2(170, 110), UiSpriteNames.ButtonPositive, 180);
     }
 
-    private static void RoomCreatedScreen(Node overlay, GameManager game)
+    private static Label RoomCreatedScreen(Node overlay, GameManager game)
     {
         var (screen, body) = MatchWidgets.Sheet(overlay, "RoomCreated", new Vector2(720, 400), "", LKeys.INVITE);
         game.RoomCreated = screen;
         BackButton(body, game);
         game.roomCodeLabel = MatchWidgets.Text(body, "RoomCodeLabel", "", new Vector2(600, 70), new Vector2(0, -60), UiStyles.TitleText(44f));
         MatchWidgets.Text(body, "Waiting", LKeys.WAITINGFOROTHERS, new Vector2(600, 40), new Vector2(0, 10), UiStyles.BodyText(24f));
-        var notice = MatchWidgets.Text(body, "JoinedPlayersToastLabelx2", LKeys.JOINEDTHEGAME, new Vector2(600, 36), new Vector2(0, 55), UiStyles.BodyText(22f));
-        notice.Node.SetActive(false);
-        game.JoinedPlayersToastLabelx2 = notice.Node;
+        var joined = MatchWidgets.Text(body, "JoinedPlayers", "", new Vector2(600, 36), new Vector2(0, 55), UiStyles.BodyText(22f));
         MatchWidgets.Button(body, "ShareButton", LKeys.SHARE, game.ShareTheCode, new Vector2(0, 125), UiSpriteNames.ButtonSecondary);
+        return joined;
     }
 
     private static void ChatScreen(Node overlay, GameManager game)
@@ -199,13 +200,17 @@ internal static class SetupScreens
         screen.SetActive(false);
     }
 
-    private static void LoadingScreen(Node overlay, GameManager game)
+    private static Label LoadingScreen(Node overlay, GameManager game)
     {
         var screen = MatchWidgets.Backdrop(overlay, "LoadingScreen");
         var wheel = MatchWidgets.Picture(screen, "Wheel", MatchWidgets.Ui(UiSpriteNames.LoadingWheel), new Vector2(120), new Vector2(0, -40)).Node;
         wheel.AddComponent(new Spin { DegreesPerSecond = 300f });
         game.loadingLabel = MatchWidgets.Text(screen, "LoadingLabel", "", new Vector2(900, 60), new Vector2(0, 60), UiStyles.LightText(32f));
+        var joined = MatchWidgets.Text(screen, "JoinedPlayersToastLabelx2", "", new Vector2(600, 40), new Vector2(0, 110), UiStyles.LightText(24f));
+        joined.Node.SetActive(false);
+        game.JoinedPlayersToastLabelx2 = joined.Node;
         game.LoadingScreen = screen;
+        return joined;
     }
 
     private static Label FieldLabel(Node field, string name, string text, Color color)
