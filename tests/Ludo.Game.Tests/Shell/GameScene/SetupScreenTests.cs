@@ -207,3 +207,31 @@ public class SetupScreenTests
         }
     }
 }
+
+/// <summary>Seats reported by the room side: corners, panels and the follow button.</summary>
+public class OnlineSeatTests
+{
+    [Fact]
+    public void Seats_of_a_three_player_room_sit_by_colour_around_local_seat_two()
+    {
+        var h = new MatchSceneHarness(PlayModes.OnlinePrivate, reachable: true);
+        var game = h.Match;
+        h.Run(() =>
+        {
+            game.ChangeNumberOfPlayers(3);
+            game.SetAsLocalSeatNumber(2);
+            game.SetPlayerDetails(0, "Mira", 3, "PF-MIRA");
+            game.SetPlayerDetails(1, "Oskar", 4, "");
+        });
+        Assert.Equal([Team.Green, Team.Yellow, Team.Blue], game.players.Take(3).Select(p => p.team));
+        Assert.Same(game.greenProfileController, game.players[0].profileController);
+        Assert.Equal("Mira", game.greenProfileController!.playerNameLabel);
+        Assert.True(game.greenProfileController.AddProfileButtonObject);
+        Assert.False(game.yellowProfileController!.AddProfileButtonObject);
+        Assert.False(game.redProfileController!.ActiveSelf);
+
+        h.Run(() => game.OnAddProfile(game.greenProfileController));
+        Assert.False(game.greenProfileController.AddProfileButtonObject);
+        Assert.Equal("You started following Mira.", h.Toast);
+    }
+}
