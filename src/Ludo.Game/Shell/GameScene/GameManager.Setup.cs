@@ -49,7 +49,6 @@ public sealed partial class GameManager
 
     public bool gameStarted => _gameStarted;
     public bool isFindingMatch => _isFindingMatch;
-    public int SelectedColorIndex => _selectedColor;
     public int selectedOptions => _selectedOptions;
 
     /// <summary>The random-match start timer is running.</summary>
@@ -102,8 +101,6 @@ public sealed partial class GameManager
         SceneManager.For(Context).SceneLoaded -= OnSceneLoaded;
         InitScreen();
     }
-
-    public Player GetLocalPlayerOrThrow() => _localPlayer ?? throw new InvalidOperationException("No seat is local yet.");
 
     // ---- Screens ----
 

@@ -112,9 +112,6 @@ internal static class MatchWidgets
         return tick;
     }
 
-    /// <summary>The seat colours as the match draws them.</summary>
-    public static Color Seat(int colour) => ArtPalette.Seat(colour);
-
     private static void Position(Node node, Vector2 position, Vector2? anchor)
     {
         var a = anchor ?? new Vector2(0.5f);
