@@ -42,6 +42,9 @@ public sealed record GameData
     public string fallbackAdGameIDAndroid { get; init; } = "";
     public string fallbackAdGameIDiOS { get; init; } = "";
     public int rewardAdCoins { get; init; }
+
+    /// <summary>Coins an offline-skin player starts with (the online skin's come from the backend's starting balance).</summary>
+    public int offlineStartingCoins { get; init; }
     public bool useTestAds { get; init; }
     public bool useAnalytics { get; init; }
 

@@ -70,6 +70,20 @@ public sealed class PlayerPreferenceTests : IDisposable
         Assert.False(PlayerPreference.isMusicEnabled);
     }
 
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(1, 1000)]
+    public void First_launch_gives_an_offline_player_the_skin_starting_coins(int skinIndex, int expectedCoins)
+    {
+        using var _ = new EngineContext().Enter();
+        GameSkinData.Init(GameSkinsLibrary.Load(skinIndex));
+
+        PlayerPreference.SetupGamePreferenceOnFirstLaunch();
+
+        Assert.Equal(expectedCoins, PlayerPreference.coins);
+        Assert.Equal(expectedCoins, PlayerProfile.totalCoins);
+    }
+
     [Fact]
     public void The_stored_file_of_a_run_is_read_back_by_the_next_run_and_saving_again_changes_no_byte()
     {

@@ -52,7 +52,10 @@ public static class PlayerPreference
         remove => State.OfflineCoinsUpdated -= value;
     }
 
-    /// <summary>On the first launch only: wipes the store, marks it set up and turns sound, voice and music on.</summary>
+    /// <summary>
+    /// On the first launch only: wipes the store, marks it set up and turns sound, voice and music on. In the offline
+    /// skin the player gets the skin's starting coins, since no backend grants a first balance there.
+    /// </summary>
     public static void SetupGamePreferenceOnFirstLaunch()
     {
         var store = Store;
@@ -64,6 +67,8 @@ public static class PlayerPreference
         isMusicEnabled = true;
         isVoiceSFXEnabled = true;
         avatarIndex = NO_AVATAR;
+        var skin = GameSkinData.gameSkin.currentGameData;
+        if (skin is { gameMode: GameMode.Offline, offlineStartingCoins: > 0 }) store.SetInt(COINS_KEY, skin.offlineStartingCoins);
         store.Save();
     }
 
