@@ -19,13 +19,13 @@ public sealed class MatchSceneHarness
 {
     public const float FRAME = 1f / 60f;
 
-    /// <summary>Skin 1 keeps coins on the device, so stakes and payouts show in the stored balance.</summary>
-    public MatchSceneHarness(PlayModes mode, int coins = 1000, int seed = 11, bool reachable = false, Action<EngineContext>? setup = null)
+    /// <summary>Skin 1 (the default) keeps coins on the device, so stakes and payouts show in the stored balance.</summary>
+    public MatchSceneHarness(PlayModes mode, int coins = 1000, int seed = 11, bool reachable = false, Action<EngineContext>? setup = null, int skin = 1)
     {
         Reachability = new FixedReachability(reachable);
         Client = new GameClient(new GameClientOptions
         {
-            Name = $"match-{mode}", SkinIndex = 1, BootDelay = 0.05f, Platform = PlatformServices.Headless() with { Reachability = Reachability },
+            Name = $"match-{mode}", SkinIndex = skin, BootDelay = 0.05f, Platform = PlatformServices.Headless() with { Reachability = Reachability },
         });
         Client.Start();
         Run(() =>

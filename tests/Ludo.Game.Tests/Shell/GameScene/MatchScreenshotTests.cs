@@ -14,8 +14,8 @@ namespace Ludo.Game.Tests.Shell.GameScene;
 /// <summary>Draws the match scenes at each step to /tmp/shellmatch-*.png with the desktop's text and raster backends.</summary>
 public class MatchScreenshotTests
 {
-    private static MatchSceneHarness Harness(PlayModes mode) =>
-        new(mode, coins: 1000, setup: c => c.Set<ITextMeasurer>(TextLayoutEngine.Shared));
+    private static MatchSceneHarness Harness(PlayModes mode, int skin = 1) =>
+        new(mode, coins: 1000, setup: c => c.Set<ITextMeasurer>(TextLayoutEngine.Shared), skin: skin);
 
     [Fact]
     public void Offline_match_from_the_stake_to_the_result()
@@ -52,6 +52,15 @@ public class MatchScreenshotTests
         h.Advance(1f);
         h.PlayToGameOver();
         Shot(h, "result");
+    }
+
+    [Fact]
+    public void The_other_skin_dresses_the_same_screens()
+    {
+        var h = Harness(PlayModes.LocalMultiplayer, skin: 0);
+        Shot(h, "skin0-pass-and-play");
+        h.Run(h.Match.OnStartLocalMultiplayer);
+        Shot(h, "skin0-match");
     }
 
     [Theory]
