@@ -8,6 +8,7 @@ namespace Ludo.Engine.Desktop.Window;
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys = BuildKeys();
+    private readonly HashSet<KeyboardKey> _queuedPresses = new();
     private Vector2 _lastMouse = new(float.NaN);
     private bool _control;
     private bool _shift;
@@ -29,9 +30,19 @@ public sealed class RaylibInput
         Modifier(input, ref _control, Key.Control, KeyboardKey.LeftControl, KeyboardKey.RightControl);
         Modifier(input, ref _shift, Key.Shift, KeyboardKey.LeftShift, KeyboardKey.RightShift);
         Modifier(input, ref _alt, Key.Alt, KeyboardKey.LeftAlt, KeyboardKey.RightAlt);
+        // Raylib's key states only show a press that is still down at the end of the poll; its press queue also holds
+        // keys pressed and released within one frame (quick taps), which are reported as a press and a release.
+        _queuedPresses.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queuedPresses.Add((KeyboardKey)k);
         foreach (var (raylibKey, key) in Keys)
         {
             if (Raylib.IsKeyPressed(raylibKey) || Raylib.IsKeyPressedRepeat(raylibKey)) input.PressKey(key);
+            else if (_queuedPresses.Contains(raylibKey) && !Raylib.IsKeyDown(raylibKey))
+            {
+                input.PressKey(key);
+                input.ReleaseKey(key);
+                continue;
+            }
             if (Raylib.IsKeyReleased(raylibKey)) input.ReleaseKey(key);
         }
 
