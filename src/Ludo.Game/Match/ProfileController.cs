@@ -1,4 +1,5 @@
 using Ludo.Engine.Nodes;
+using Ludo.Engine.Timing;
 
 namespace Zorvik.Ludo;
 
@@ -14,6 +15,8 @@ public sealed class ProfileController : Node
 
     private readonly Action _hideChat;
     private readonly Action _hideEmoji;
+    private TimerHandle _chatHide;
+    private TimerHandle _emojiHide;
 
     public ProfileController(string name = "Profile") : base(name)
     {
@@ -94,7 +97,9 @@ public sealed class ProfileController : Node
     {
         SoundManager.instance?.PlayOneShot(AudioClips.Slide, 1);
         SetChat(text);
-        Context.Timers.Schedule(this, BUBBLE_TIME, _hideChat);
+        // A newer line replaces the pending hide, so it stays its full five seconds.
+        _chatHide.Cancel();
+        _chatHide = Context.Timers.Schedule(this, BUBBLE_TIME, _hideChat);
     }
 
     /// <summary>Shows emoji <paramref name="index"/> for five seconds.</summary>
@@ -102,7 +107,8 @@ public sealed class ProfileController : Node
     {
         SoundManager.instance?.PlayOneShot(AudioClips.Slide, 1);
         SetEmoji(index);
-        Context.Timers.Schedule(this, BUBBLE_TIME, _hideEmoji);
+        _emojiHide.Cancel();
+        _emojiHide = Context.Timers.Schedule(this, BUBBLE_TIME, _hideEmoji);
     }
 
     private void SetChat(string? text)

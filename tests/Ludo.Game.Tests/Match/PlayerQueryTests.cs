@@ -67,4 +67,22 @@ public class PlayerQueryTests
         m.Advance(5.1f, 0.5f);
         Assert.Null(panel.chatLabel);
     }
+
+    [Fact]
+    public void A_second_line_or_emoji_stays_its_full_five_seconds()
+    {
+        using var m = new MatchFixture(localSeat: 0);
+        var panel = m.Game.players[0].profileController!;
+        panel.ShowChat("Hello");
+        panel.ShowEmoji(2);
+        m.Advance(3f, 0.5f);
+        panel.ShowChat("Good game");
+        panel.ShowEmoji(5);
+        m.Advance(3f, 0.5f);
+        Assert.Equal("Good game", panel.chatLabel);
+        Assert.Equal(5, panel.EmojiShown);
+        m.Advance(2.5f, 0.5f);
+        Assert.Null(panel.chatLabel);
+        Assert.Equal(-1, panel.EmojiShown);
+    }
 }
