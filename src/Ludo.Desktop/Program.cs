@@ -6,7 +6,8 @@ using Ludo.Engine.Scenes;
 
 // Flags: --gallery opens the widget gallery; --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
-// screen. Settings: see README ("Configuration").
+// screen; --room-tour create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app
+// (see RoomTour). Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
 var screenshot = Flag("--screenshot");
 if (gallery)
@@ -23,17 +24,30 @@ if (gallery)
     return 0;
 }
 
+// The room tour's folder follows its side; the settings parser would read it as a switch of its own.
+var roomTour = Array.IndexOf(args, "--room-tour");
+var settingsArgs = roomTour >= 0 && roomTour + 2 < args.Length ? args.Where((_, i) => i != roomTour + 2).ToArray() : args;
 DesktopSettings settings;
 try
 {
-    settings = DesktopSettings.Load(args);
+    settings = DesktopSettings.Load(settingsArgs);
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine($"Ludo: {e.Message}");
     return 2;
 }
-var tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
+IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
+if (roomTour >= 0)
+{
+    if (roomTour + 2 >= args.Length || !Enum.TryParse<RoomTourRole>(args[roomTour + 1], ignoreCase: true, out var role) || !Enum.IsDefined(role))
+    {
+        Console.Error.WriteLine("Ludo: use --room-tour create|join FOLDER.");
+        return 2;
+    }
+    var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : RoomTour.DEFAULT_TURNS;
+    tour = new RoomTour(role, args[roomTour + 2], turns);
+}
 var window = new DesktopOptions { ScreenshotPath = screenshot };
 if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
 return await DesktopGame.RunAsync(settings, window, tour);

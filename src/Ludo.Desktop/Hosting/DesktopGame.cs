@@ -8,7 +8,7 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>The normal run of the app: the server (embedded unless one is configured), one game client, the window loop.</summary>
 public static class DesktopGame
 {
-    public static async Task<int> RunAsync(DesktopSettings settings, DesktopOptions window, SmokeTour? tour = null)
+    public static async Task<int> RunAsync(DesktopSettings settings, DesktopOptions window, IDesktopTour? tour = null)
     {
         using var log = LogFile.Open(settings.ProfileFolder);
         await using var embedded = settings.ServerUrl is null ? await EmbeddedServer.StartOrJoinAsync(settings.DataRoot) : null;

@@ -1,0 +1,142 @@
+using Ludo.Engine.Core;
+using Zorvik;
+using Zorvik.Ludo;
+using static Ludo.Desktop.Hosting.IntroTourSteps;
+using Match = Zorvik.Ludo.GameManager;
+
+namespace Ludo.Desktop.Hosting;
+
+/// <summary>Which side of a private room a <see cref="RoomTour"/> plays.</summary>
+public enum RoomTourRole
+{
+    /// <summary>Creates the room and publishes its code.</summary>
+    Create,
+
+    /// <summary>Reads the code and joins.</summary>
+    Join,
+}
+
+/// <summary>
+/// A scripted private match for smoke tests (--room-tour create|join FOLDER): the creating copy logs in, creates a
+/// private room on the stake screen and writes the code to FOLDER/room-code.txt; the joining copy (another profile on
+/// the same server) reads it and joins by code. Both then play their own seat with the roll button and the first pawn
+/// lit for a choice, for <c>turns</c> turns of the match, write the board at the start of the last one to
+/// FOLDER/ROLE-board.txt and quit; the creator, whose process may host the server, waits for the joiner's board
+/// first. Pictures (ROLE-room.png, -seated, -turns, -capture when a pawn is captured, -final) go to FOLDER. A step
+/// that never comes within <see cref="TIMEOUT_SECONDS"/> fails the run.
+/// </summary>
+public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomTour.DEFAULT_TURNS) : IDesktopTour, IFrameSystem
+{
+    public const string CODE_FILE = "room-code.txt";
+    public const int DEFAULT_TURNS = 16;
+    public const float TIMEOUT_SECONDS = 60f;
+
+    /// <summary>Seconds after a capture before its picture, so the captured pawn is back in its base.</summary>
+    private const float CAPTURE_PICTURE_DELAY = 1.5f;
+
+    /// <summary>Seconds the lit roll button or pawns wait before the tour presses them, as a player's glance would.</summary>
+    private const float THINK_SECONDS = 0.4f;
+
+    private TourSteps? _steps;
+    private Match? _match;
+    private int _turnsStarted;
+    private bool _playing;
+    private float _capturePictureIn = -1;
+    private bool _capturePictured;
+    private float _thinking;
+
+    public bool Failed => _steps?.Failed == true;
+
+    /// <summary>The file in which <paramref name="role"/> leaves the board as it was at the start of its last turn.</summary>
+    public static string BoardFile(RoomTourRole role) => $"{Prefix(role)}-board.txt";
+
+    private static string Prefix(RoomTourRole role) => role == RoomTourRole.Create ? "create" : "join";
+
+    public void Attach(GameClient client)
+    {
+        if (turns < 1) throw new ArgumentOutOfRangeException(nameof(turns), "A room tour plays at least one turn.");
+        var prefix = Prefix(role) + "-";
+        var steps = _steps = new TourSteps(client.Context, $"Room tour ({Prefix(role)})", folder, TIMEOUT_SECONDS);
+        var codeFile = Path.Combine(folder, CODE_FILE);
+        if (role == RoomTourRole.Create && File.Exists(codeFile)) File.Delete(codeFile);
+
+        AddGuestLogin(steps, role == RoomTourRole.Create ? "Hostess" : "Visitor", avatar: role == RoomTourRole.Create ? 2 : 5);
+        if (role == RoomTourRole.Join) steps.Add("room code", () => File.Exists(codeFile), () => { });
+        steps.Add("menu", () => OnScreen(UIScreens.MainMenuScreen), () => Intro!.PlayOnlinePrivate(), prefix + "menu");
+        steps.Add("create-or-join screen", () => Match.instance is { CreateOrJoinScreen.ActiveSelf: true }, () =>
+        {
+            _match = Match.instance!;
+            _match.TurnStarted += OnTurnStarted;
+            _match.PawnCaptured += _ => { if (!_capturePictured && _capturePictureIn < 0) _capturePictureIn = CAPTURE_PICTURE_DELAY; };
+            if (role == RoomTourRole.Create)
+            {
+                _match.CreateARoom();
+                return;
+            }
+            _match.roomCodeIF!.Text = File.ReadAllText(codeFile).Trim();
+            _match.JoinARoom();
+        });
+        steps.Add("stake screen", () => _match is { betScreen.ActiveSelf: true }, () => _match!.SelectedBet(), prefix + "stake");
+        steps.Add(role == RoomTourRole.Create ? "room created" : "room joined",
+            // A full room may start its match before the joiner's room screen has settled.
+            () => _match is { RoomCreated.ActiveSelf: true } && LudoPhotonManager.instance?.IsInRoom() == true || _match is { gameStarted: true }, () =>
+            {
+                if (role != RoomTourRole.Create) return;
+                var temporary = codeFile + ".tmp";
+                File.WriteAllText(temporary, _match!.RoomCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                File.Move(temporary, codeFile, overwrite: true);
+            }, prefix + "room");
+        steps.Add("both seated", () => _match is { gameStarted: true }, () => _playing = true, prefix + "seated");
+        var several = Math.Max(1, turns / 2);
+        if (several < turns) steps.Add($"turn {several}", () => _turnsStarted >= several, () => { }, prefix + "turns");
+        steps.Add($"turn {turns}", () => _turnsStarted >= turns, () => { }, prefix + "final");
+        if (role == RoomTourRole.Create)
+            steps.Add("the joiner's last turn", () => File.Exists(Path.Combine(folder, BoardFile(RoomTourRole.Join))), client.Context.Platform.Quit);
+        else
+            steps.Add("quit", () => true, client.Context.Platform.Quit);
+
+        Directory.CreateDirectory(folder);
+        client.Context.AddSystem(this);
+    }
+
+    private void OnTurnStarted(int seat)
+    {
+        if (++_turnsStarted != turns) return;
+        // Every device starts this turn from the same plays, with a fresh turn timer: the boards must be equal.
+        _playing = false;
+        var board = Path.Combine(folder, BoardFile(role));
+        File.WriteAllText(board + ".tmp", _match!.GetGameState());
+        File.Move(board + ".tmp", board, overwrite: true);
+    }
+
+    public void Update(GameTime time)
+    {
+        _steps?.Update(time);
+        if (_steps is null || _steps.Failed) return;
+        if (_capturePictureIn >= 0 && (_capturePictureIn -= time.UnscaledDeltaTime) < 0)
+        {
+            _capturePictured = true;
+            _steps.Picture(Prefix(role) + "-capture");
+        }
+        if (_playing) PlayOwnSeat(time.UnscaledDeltaTime);
+    }
+
+    // As a player would: the roll button when it is lit, then the first pawn lit for the roll.
+    private void PlayOwnSeat(float deltaTime)
+    {
+        Action? act = null;
+        if (_match is { currentGameState: Match.GameState.InGame } match && match.GetCurrentPlayer() == match.GetLocalPlayer())
+        {
+            if (match.canRoll && !match.rolledThisRound) act = match.OnRollTheDice;
+            else if (match.GetCurrentPlayer().pawns.FirstOrDefault(p => p.isPlayable && p.IsTapEnabled) is { } pawn) act = pawn.OnTapped;
+        }
+        if (act is null)
+        {
+            _thinking = 0;
+            return;
+        }
+        if ((_thinking += deltaTime) < THINK_SECONDS) return;
+        _thinking = 0;
+        act();
+    }
+}
