@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Ludo.Desktop.Hosting;
+
+namespace Ludo.Desktop.Tests;
+
+/// <summary>
+/// Two real windows in virtual X displays, two profiles, one embedded server: one copy creates a private room, the
+/// other joins it by code, and both play their own seats.
+/// </summary>
+public class PrivateRoomWindowsTests
+{
+    private const int TURNS = 12;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
+
+    [SkippableFact]
+    public async Task Two_windows_play_a_private_room_to_the_same_board()
+    {
+        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
+        var work = Directory.CreateTempSubdirectory("ludo-room-tour-").FullName;
+        var data = Path.Combine(work, "data");
+        var shots = Path.Combine(Path.GetTempPath(), "ludo-room-tour");
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        var clock = Stopwatch.StartNew();
+
+        using var creator = Start("create", "hostess", data, shots);
+        // The joiner must find the creator's embedded server rather than start one of its own.
+        var serverFile = Path.Combine(data, "embedded-server.json");
+        while (!File.Exists(serverFile) && !creator.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(200);
+        Assert.True(File.Exists(serverFile), "The creating copy never started its server.\n" + await creator.OutputAsync());
+        using var joiner = Start("join", "visitor", data, shots);
+
+        var bothDone = Task.WhenAll(creator.Process.WaitForExitAsync(), joiner.Process.WaitForExitAsync());
+        if (await Task.WhenAny(bothDone, Task.Delay(Limit - clock.Elapsed)) != bothDone)
+        {
+            creator.Kill();
+            joiner.Kill();
+            Assert.Fail($"The room tour did not finish in {Limit.TotalSeconds} s.\n{await creator.OutputAsync()}\n{await joiner.OutputAsync()}");
+        }
+
+        var log = $"creator:\n{await creator.OutputAsync()}\njoiner:\n{await joiner.OutputAsync()}";
+        Assert.True(creator.Process.ExitCode == 0 && joiner.Process.ExitCode == 0,
+            $"Exit codes {creator.Process.ExitCode} (creator) and {joiner.Process.ExitCode} (joiner).\n{log}");
+        foreach (var side in new[] { "create", "join" })
+        foreach (var picture in new[] { "menu", "stake", "room", "seated", "turns", "final" })
+        {
+            var file = new FileInfo(Path.Combine(shots, $"{side}-{picture}.png"));
+            Assert.True(file.Exists && file.Length > 10_000, $"No picture {file.Name}.\n{log}");
+        }
+        var boards = new[] { RoomTourRole.Create, RoomTourRole.Join }.Select(r => File.ReadAllText(Path.Combine(shots, RoomTour.BoardFile(r)))).ToArray();
+        Assert.False(string.IsNullOrWhiteSpace(boards[0]));
+        Assert.True(boards[0] == boards[1], $"The boards differ after {TURNS} turns:\n{boards[0]}\n{boards[1]}");
+        Directory.Delete(work, recursive: true);
+    }
+
+    private static App Start(string side, string profile, string data, string shots)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            ArgumentList =
+            {
+                "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"),
+                "--dataRoot", data, "--profile", profile, "--room-tour", side, shots, "--room-tour-turns", TURNS.ToString(),
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        return new App(Process.Start(start)!);
+    }
+
+    private sealed class App(Process process) : IDisposable
+    {
+        private readonly Task<string> _output = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _errors = process.StandardError.ReadToEndAsync();
+
+        public Process Process => process;
+
+        public void Kill()
+        {
+            if (process.HasExited) return;
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(TimeSpan.FromSeconds(5));
+        }
+
+        public async Task<string> OutputAsync()
+        {
+            if (!process.HasExited) return "(still running)";
+            return await _output + await _errors;
+        }
+
+        public void Dispose()
+        {
+            Kill();
+            process.Dispose();
+        }
+    }
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
+}
