@@ -11,15 +11,33 @@ public sealed partial class LudoPhotonManager
     public const string MOVE_ENTRY = "OnMovePawn";
     public const string SWITCH_ENTRY = "OnSwitchTurn";
 
-    private Action<bool>? _completedPlay;
-
     /// <summary>The plays received and not yet finished; the head is the one being applied.</summary>
     public Queue<string> PlayQueue { get; } = new();
 
     /// <summary>Raised whenever the queue is asked to advance and is empty.</summary>
     public event EventHandler? OnFetchLatestStateOnPlayQueueEmpty;
 
-    private Action<bool> CompletedPlayCallback => _completedPlay ??= CompletedPlay;
+    // The match logic reports a play done once it settled. It can report twice (an automatic wake-up reports when it
+    // starts and again when it ends) and the first report can come while the pawn still walks: the play counts as done
+    // once, when no pawn moves any more, so the next play never starts on a board that is still changing.
+    private Action<bool> CompletionOfPlay()
+    {
+        var done = false;
+        return success =>
+        {
+            if (done || Match is { } game && PawnsMoving(game)) return;
+            done = true;
+            CompletedPlay(success);
+        };
+    }
+
+    private static bool PawnsMoving(GameManager game)
+    {
+        for (var i = 0; i < game.NumberOfPlayers; i++)
+            foreach (var pawn in game.players[i].pawns)
+                if (pawn.IsAnimating) return true;
+        return false;
+    }
 
     private void RegisterMessages()
     {
@@ -117,15 +135,28 @@ public sealed partial class LudoPhotonManager
     private void PlayQueueData(string data)
     {
         if (Match is not { } game) return;
+        Watch(game);
         var fields = data.Split('@');
         switch (fields[0])
         {
             case ROLL_ENTRY:
-                game.OnRemoteRolledDice(int.Parse(fields[1], CultureInfo.InvariantCulture), bool.Parse(fields[2]), bool.Parse(fields[3]),
-                    int.Parse(fields[4], CultureInfo.InvariantCulture), CompletedPlayCallback);
+                var seat = int.Parse(fields[4], CultureInfo.InvariantCulture);
+                if (RefusedRoll(game, seat) is { } rollRefusal)
+                {
+                    SkipPlay(data, rollRefusal);
+                    return;
+                }
+                _rollApplied = true;
+                game.OnRemoteRolledDice(int.Parse(fields[1], CultureInfo.InvariantCulture), bool.Parse(fields[2]), bool.Parse(fields[3]), seat, CompletionOfPlay());
                 break;
             case MOVE_ENTRY:
-                game.OnRemotePlayPawn(int.Parse(fields[1], CultureInfo.InvariantCulture), CompletedPlayCallback);
+                var pawn = int.Parse(fields[1], CultureInfo.InvariantCulture);
+                if (RefusedMove(game, pawn) is { } moveRefusal)
+                {
+                    SkipPlay(data, moveRefusal);
+                    return;
+                }
+                game.OnRemotePlayPawn(pawn, CompletionOfPlay());
                 break;
             case SWITCH_ENTRY:
                 game.SwitchTurn();
@@ -145,12 +176,54 @@ public sealed partial class LudoPhotonManager
                 game.SetAutoPlay(false);
                 if (IsMasterClient())
                 {
-                    // The bot decides on its roll; its move comes back through the queue as a new play.
+                    // The bot decides on its roll; its move comes back through the queue as a new play. Plays that
+                    // arrived meanwhile go first, as on every other device, or they would block the queue here.
                     game.GetCurrentPlayer().PlayBot();
-                    return;
+                    if (PlayQueue.Count == 0) return;
                 }
             }
         }
+        PlayNextInQueue();
+    }
+
+    // Two devices can play the same turn: a player's roll or pawn still travels when the master's turn timer runs out
+    // and its bot plays for them. Every device holds the same board when it reaches such a play, so every device
+    // refuses the second one alike instead of applying it to a turn it does not belong to.
+    // Whether the current turn's roll came through the queue (the roller's own device marks its turn rolled when it
+    // draws the value, before the roll has come back to it).
+    private bool _rollApplied;
+    private GameManager? _watched;
+
+    private void Watch(GameManager game)
+    {
+        if (_watched == game) return;
+        if (_watched is not null) _watched.TurnStarted -= OnTurnStarted;
+        _watched = game;
+        game.TurnStarted += OnTurnStarted;
+    }
+
+    private void OnTurnStarted(int seat) => _rollApplied = false;
+
+    private string? RefusedRoll(GameManager game, int seat)
+    {
+        if (game.currentGameState != GameManager.GameState.InGame) return "the match is not running";
+        if (seat != game.currentTurnId) return $"it is seat {game.currentTurnId}'s turn";
+        return _rollApplied ? "the turn has rolled already" : null;
+    }
+
+    private string? RefusedMove(GameManager game, int pawnid)
+    {
+        if (game.currentGameState != GameManager.GameState.InGame) return "the match is not running";
+        if (!_rollApplied || game.alreadyPlayedThisRound) return "the turn has no roll to play";
+        if (game.GetPawn(pawnid) is not { } pawn || pawnid / 4 != game.currentTurnId) return $"pawn {pawnid} is not the current seat's";
+        var movable = pawn.isAlive ? !pawn.reachedHome && pawn.indexOfPath + game.roll <= BoardData.HOME_POSITION : game.roll == 6;
+        return movable ? null : $"pawn {pawnid} cannot play a {game.roll}";
+    }
+
+    private void SkipPlay(string data, string reason)
+    {
+        EngineLog.Warning($"Skipped the play {data}: {reason}.");
+        if (PlayQueue.Count > 0) PlayQueue.Dequeue();
         PlayNextInQueue();
     }
 

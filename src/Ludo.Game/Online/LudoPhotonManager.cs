@@ -169,7 +169,8 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
     // same time: put them back on top of what the server holds.
     private void RestoreOwnProperties(RoomMember local)
     {
-        if (_service is null || _ownProperties.Count == 0) return;
+        // While this member's own writes are unconfirmed the server's table is behind them, not overwritten.
+        if (_service is null || _ownProperties.Count == 0 || local.PendingWrites > 0) return;
         var server = local.ServerProperties;
         var missing = _ownProperties.Any(p => !server.TryGetValue(p.Key, out var v) || !v.AsSpan().SequenceEqual(p.Value));
         if (!missing) return;

@@ -185,6 +185,50 @@ public sealed class MatchmakingTests : IAsyncLifetime
         Assert.Equal(2, third.LocalSeat);
     }
 
+    [Fact]
+    public void A_joiner_whose_master_is_in_the_background_takes_over_and_starts_the_match_for_both()
+    {
+        var host = CreatePrivate("host", players: 2);
+        var code = host.Get(() => host.Game.RoomCode).ToString();
+        _net.Run(1.5f);
+        host.Do(() => host.Game.OnApplicationPause(true));
+        _net.PumpUntil(() => host.Get(() => host.Room.GetCustomProperties(LudoPhotonManager.WENT_TO_BG, host.Room.RoomService!.LocalMember!)) is true,
+            "the host marked as in the background");
+
+        var guest = JoinPrivate("guest", code);
+        _net.PumpUntil(() => guest.Get(() => guest.Room.IsMasterClient()), "the joiner taking over");
+        _net.PumpUntil(() => host.InMatch && guest.InMatch, "the match started on both devices");
+
+        // The new master declared the absent host ready; the guest sees the host's seat as minimised.
+        Assert.True(guest.Get(() => guest.Game.players[0].IsMinimized));
+        Assert.Equal("host", guest.Get(() => guest.Game.players[0].Name));
+    }
+
+    [Fact]
+    public void Keys_a_member_wrote_survive_another_writer_replacing_its_table()
+    {
+        var host = CreatePrivate("host", players: 2);
+        var guest = JoinPrivate("guest", host.Get(() => host.Game.RoomCode).ToString());
+        _net.PumpUntil(() => host.InMatch && guest.InMatch, "the match");
+        var guestNumber = guest.Get(() => guest.Room.RoomService!.LocalMember!.Number);
+
+        // The master replaces the guest's table with one that lacks the guest's own keys, as a crossing write would.
+        host.Do(() =>
+        {
+            var member = host.Room.RoomService!.Members.Single(m => m.Number == guestNumber);
+            host.Room.RoomService.SetProperties(member, new Dictionary<string, byte[]> { [LudoPhotonManager.ALREADY_SEATED] = Compression.Zip(true) });
+        });
+
+        _net.PumpUntil(() => host.Get(() => host.Room.RoomService!.Members.Single(m => m.Number == guestNumber).Properties.ContainsKey(LudoPhotonManager.LOAD_PROFILE)),
+            "the guest's keys back on the master");
+        host.Do(() =>
+        {
+            var member = host.Room.RoomService!.Members.Single(m => m.Number == guestNumber);
+            Assert.Equal(1, host.Room.GetCustomProperties(LudoPhotonManager.PLAYER_ID, member));
+            Assert.Equal("guest", host.Room.GetCustomProperties(LudoPhotonManager.PLAYER_NAME, member));
+        });
+    }
+
     private static int? PublishedSeat(OnlineClient viewer, OnlineClient member)
     {
         var number = member.Get(() => member.Room.RoomService!.LocalMember?.Number);

@@ -208,6 +208,7 @@ public sealed class OnlineClient : IDisposable
     public string Describe() => Context.Run(() =>
         $"{Context.Name}: seat {LocalSeat} of {Game.NumberOfPlayers}, {Game.currentGameState}, started {Game.gameStarted}, " +
         $"master {Room.IsMasterClient()}, in room {Room.IsInRoom()}, turn {Game.currentTurnId}, queue [{string.Join(",", Room.PlayQueue)}], " +
+        $"ready {Room.GameReady} seats [{string.Join(",", Game.players.Take(Game.NumberOfPlayers).Select(p => $"{(p.IsProfileSet ? "P" : "-")}{(p.ReadyForMatch ? "R" : "-")}{(p.IsMinimized ? "M" : "-")}"))}], " +
         $"dialog {DialogBody ?? "-"}");
 
     public void Dispose()

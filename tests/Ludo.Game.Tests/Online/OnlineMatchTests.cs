@@ -56,8 +56,9 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         Assert.True(reference.Count > 30, $"only {reference.Count} turns");
         foreach (var c in clients.Skip(1))
         {
+            for (var i = 0; i < Math.Min(reference.Count, c.Snapshots.Count); i++)
+                Assert.True(reference[i] == c.Snapshots[i], $"turn {i} differs on {c.Context.Name}:\n{(i > 0 ? reference[i - 1] : "")}\n{reference[i]}\n{c.Snapshots[i]}");
             Assert.Equal(reference.Count, c.Snapshots.Count);
-            for (var i = 0; i < reference.Count; i++) Assert.True(reference[i] == c.Snapshots[i], $"turn {i} differs on {c.Context.Name}");
         }
         Assert.All(clients, c => Assert.Empty(c.Room.PlayQueue));
     }

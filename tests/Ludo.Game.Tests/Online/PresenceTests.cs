@@ -104,6 +104,26 @@ public sealed class PresenceTests : IAsyncLifetime
         AssertInStep(host, stayer);
     }
 
+    [Fact]
+    public void Without_a_network_the_reconnect_attempts_repeat_every_five_seconds_and_give_up_after_thirteen()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2, Fragile(30000)));
+        guest.Paused = true;
+        _net.PumpUntil(() => host.Get(() => host.Room.InactivePlayerCount()) == 1, "the guest's connection lost");
+        var network = new Ludo.Engine.Platform.FixedReachability(false);
+        guest.Do(() => guest.Context.Platform = guest.Context.Platform with { Reachability = network });
+        guest.Paused = false;
+
+        _net.PumpUntil(() => guest.Get(() => guest.Room.TryReconnectingCounts) >= 1, "the first attempt");
+        var first = guest.Time;
+        _net.PumpUntil(() => guest.DialogBody is not null, "the give-up alert", realSeconds: 60);
+
+        Assert.Equal(LudoPhotonManager.NO_LONGER_RECONNECT, guest.DialogBody);
+        Assert.Equal(LudoPhotonManager.MAX_RECONNECT_ATTEMPTS, guest.Get(() => guest.Room.TryReconnectingCounts));
+        Assert.InRange(guest.Time - first, 12 * LudoPhotonManager.RECONNECT_INTERVAL - 0.5, 12 * LudoPhotonManager.RECONNECT_INTERVAL + 1);
+        Assert.False(guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf));
+    }
+
     private static (OnlineClient, OnlineClient) Pair(List<OnlineClient> clients) => (clients[0], clients[1]);
 
     // Once every seat has rolled again after the catching-up device adopted the board, both devices show the same

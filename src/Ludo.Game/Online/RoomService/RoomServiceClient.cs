@@ -246,9 +246,14 @@ public sealed class RoomServiceClient : IRoomService
                 if (_state == State.Leaving) _state = State.OnMaster;
                 break;
             case ErrorEvent error:
-                // A refused table never comes back as an echo: stop waiting for one, so later changes reach the cache.
+                // A refused table never comes back as an echo: stop waiting for one, so later changes reach the cache,
+                // and go back to the table the server holds.
                 if (error.Op == "setProps" && _room is not null)
-                    foreach (var member in _room.MemberList) member.PendingWrites = 0;
+                    foreach (var member in _room.MemberList)
+                    {
+                        if (member.PendingWrites > 0) member.Properties = member.ServerProperties;
+                        member.PendingWrites = 0;
+                    }
                 Raise(t => t.OnOperationRefused(error.Op, error.Code, error.Message));
                 break;
             default:
