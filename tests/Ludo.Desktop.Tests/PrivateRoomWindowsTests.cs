@@ -9,7 +9,7 @@ namespace Ludo.Desktop.Tests;
 /// </summary>
 public class PrivateRoomWindowsTests
 {
-    private const int TURNS = 12;
+    private const int TURNS = 24;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
 
     [SkippableFact]
