@@ -24,7 +24,7 @@ public static class UiFactory
     }
 
     /// <summary>A styled button whose label follows the language.</summary>
-    public static UIButton Button(Node parent, string name, LKeys text, string sprite = UiSpriteNames.ButtonPrimary, float width = BUTTON_WIDTH)
+    public static UIButton Button(Node parent, string name, TextKey text, string sprite = UiSpriteNames.ButtonPrimary, float width = BUTTON_WIDTH)
     {
         var button = ButtonNode(parent, name, sprite, width);
         Label(button.Node, "Label", text, UiStyles.LightText(24f)).Node.Stretch(8, 0, 8, 6);
@@ -40,11 +40,15 @@ public static class UiFactory
         return label;
     }
 
-    /// <summary>A label that shows <paramref name="key"/> in the current language, in the script's font.</summary>
-    public static Label Label(Node parent, string name, LKeys key, UITextStyle? style = null, HorizontalAlignment alignment = HorizontalAlignment.Center)
+    /// <summary>
+    /// A label that shows <paramref name="key"/> in the current language, in the script's font, shrinking its font
+    /// when a translation is too long for it.
+    /// </summary>
+    public static Label Label(Node parent, string name, TextKey key, UITextStyle? style = null, HorizontalAlignment alignment = HorizontalAlignment.Center)
     {
         var label = StyledLabel(parent, name, style, alignment, localized: true);
-        label.Node.AddComponent(new UILocalizedText { key = key });
+        label.Node.AddComponent(key.Component());
+        label.Node.AddComponent<FitText>();
         return label;
     }
 

@@ -6,21 +6,34 @@ namespace Ludo.Game.Tests.Localization;
 public class LocalizationTableTests
 {
     // The first and last letters of each language's script block.
-    public static TheoryData<LanguageCode, char, char> Scripts => new()
+    private static readonly (LanguageCode Language, char First, char Last)[] ScriptBlocks =
+    [
+        (LanguageCode.hi, '\u0900', '\u097F'),
+        (LanguageCode.kn, '\u0C80', '\u0CFF'),
+        (LanguageCode.ta, '\u0B80', '\u0BFF'),
+        (LanguageCode.te, '\u0C00', '\u0C7F'),
+        (LanguageCode.ml, '\u0D00', '\u0D7F'),
+    ];
+
+    private static readonly string[] TableNames = [nameof(LKeys), nameof(GameTexts)];
+
+    public static TheoryData<string> Tables => new(TableNames);
+
+    // Each shipped table with the key names it must hold.
+    private static (LocalizationTable Table, string[] Keys) Shipped(string table) => table switch
     {
-        { LanguageCode.hi, '\u0900', '\u097F' },
-        { LanguageCode.kn, '\u0C80', '\u0CFF' },
-        { LanguageCode.ta, '\u0B80', '\u0BFF' },
-        { LanguageCode.te, '\u0C00', '\u0C7F' },
-        { LanguageCode.ml, '\u0D00', '\u0D7F' },
+        nameof(LKeys) => (LocalizationTable.Builtin, Enum.GetNames<LKeys>()),
+        nameof(GameTexts) => (LocalizationTable.BuiltinGameTexts, Enum.GetNames<GameTexts>()),
+        _ => throw new ArgumentOutOfRangeException(nameof(table)),
     };
 
-    [Fact]
-    public void Shipped_table_has_every_key_in_every_language()
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Shipped_table_has_every_key_in_every_language(string name)
     {
-        var table = LocalizationTable.Builtin;
-        Assert.Equal(Enum.GetNames<LKeys>().Order(), table.Keys.Order());
-        foreach (var key in Enum.GetNames<LKeys>())
+        var (table, keys) = Shipped(name);
+        Assert.Equal(keys.Order(), table.Keys.Order());
+        foreach (var key in keys)
         foreach (var language in Enum.GetValues<LanguageCode>())
         {
             var text = table.Find(key, language);
@@ -29,14 +42,41 @@ public class LocalizationTableTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(Scripts))]
-    public void Shipped_translations_are_written_in_their_own_script(LanguageCode language, char first, char last)
+    public static TheoryData<string, LanguageCode, char, char> TablesAndScripts()
     {
-        var untranslated = Enum.GetNames<LKeys>()
-            .Where(key => !LocalizationTable.Builtin.Find(key, language)!.Any(c => c >= first && c <= last))
-            .ToList();
+        var data = new TheoryData<string, LanguageCode, char, char>();
+        foreach (var table in TableNames)
+        foreach (var (language, first, last) in ScriptBlocks)
+            data.Add(table, language, first, last);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TablesAndScripts))]
+    public void Shipped_translations_are_written_in_their_own_script(string name, LanguageCode language, char first, char last)
+    {
+        var (table, keys) = Shipped(name);
+        var untranslated = keys.Where(key => !table.Find(key, language)!.Any(c => c >= first && c <= last)).ToList();
         Assert.Empty(untranslated);
+    }
+
+    [Fact]
+    public void Multi_line_game_texts_keep_their_line_count_in_every_language()
+    {
+        foreach (var key in new[] { GameTexts.RULESTEXT, GameTexts.HOWTOPLAYTEXT })
+        {
+            var lines = LocalizationTable.BuiltinGameTexts.Find(key.ToString(), LanguageCode.en)!.Split('\n').Length;
+            foreach (var language in Enum.GetValues<LanguageCode>())
+                Assert.Equal(lines, LocalizationTable.BuiltinGameTexts.Find(key.ToString(), language)!.Split('\n').Length);
+        }
+    }
+
+    [Fact]
+    public void The_game_table_refuses_the_other_tables_keys()
+    {
+        var error = Assert.Throws<LocalizationTableException>(() => LocalizationTable.Parse<GameTexts>(new JsonObject { ["TITLE"] = Row("Ludo") }.ToJsonString()));
+        Assert.Contains("unknown key \"TITLE\"", error.Message, StringComparison.Ordinal);
+        Assert.Contains("key YOURCOLOUR is missing", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

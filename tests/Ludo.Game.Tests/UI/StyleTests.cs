@@ -243,6 +243,20 @@ public class StyleTests : UiTest
     }
 
     [Fact]
+    public void A_label_of_the_games_own_texts_follows_the_language_from_its_own_table()
+    {
+        var label = UiFactory.Label(Root, "Title", GameTexts.PASSANDPLAY);
+        Assert.Equal("Pass and Play", label.Text);
+
+        LocalizationManager.SetLanguage(LanguageCode.ta);
+
+        Assert.Equal(LocalizationTable.BuiltinGameTexts.Find("PASSANDPLAY", LanguageCode.ta), label.Text);
+        Assert.Equal(label.Text, Game.GetLocTxt(GameTexts.PASSANDPLAY));
+        Assert.Equal(LocalizationManager.Fonts.Tamil, label.FontFamily);
+        Assert.True(label.AutoSize);
+    }
+
+    [Fact]
     public void A_localized_label_with_overridden_text_keeps_it_but_takes_the_script_font_and_size()
     {
         var style = new UITextStyle { styles = [new TextStyle { _fontSize = 40 }] };

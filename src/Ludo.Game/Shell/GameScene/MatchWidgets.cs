@@ -36,16 +36,14 @@ internal static class MatchWidgets
     }
 
     /// <summary>A dimmed screen with a centred panel of <paramref name="size"/> under a header ribbon; returns (screen, panel body).</summary>
-    public static (Node Screen, Node Body) Sheet(Node parent, string name, Vector2 size, string title, LKeys? titleKey = null)
+    public static (Node Screen, Node Body) Sheet(Node parent, string name, Vector2 size, TextKey title)
     {
         var screen = Backdrop(parent, name);
         var body = UiFactory.Panel(screen, "Panel");
         body.Place(new Vector2(0.5f), size, new Vector2(0, 20));
         var header = UiFactory.Panel(body, "Header", UiSpriteNames.PanelHeader);
         header.SetRect(new Vector2(0.12f, 0), new Vector2(0.88f, 0), new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(0, HEADER_HEIGHT));
-        var label = titleKey is { } key
-            ? UiFactory.Label(header, "Title", key, UiStyles.LightText(34f))
-            : UiFactory.Label(header, "Title", title, UiStyles.LightText(34f));
+        var label = UiFactory.Label(header, "Title", title, UiStyles.LightText(34f));
         label.Node.Stretch(12, 0, 12, 6);
         label.VerticalAlignment = VerticalAlignment.Middle;
         return (screen, body);
@@ -61,7 +59,7 @@ internal static class MatchWidgets
         return label;
     }
 
-    public static Label Text(Node parent, string name, LKeys key, Vector2 size, Vector2 position, UITextStyle? style = null, Vector2? anchor = null)
+    public static Label Text(Node parent, string name, TextKey key, Vector2 size, Vector2 position, UITextStyle? style = null, Vector2? anchor = null)
     {
         var label = UiFactory.Label(parent, name, key, style);
         label.Node.Place(anchor ?? new Vector2(0.5f), size, position, new Vector2(0.5f));
@@ -79,7 +77,7 @@ internal static class MatchWidgets
         return button;
     }
 
-    public static UIButton Button(Node parent, string name, LKeys text, Action action, Vector2 position, string sprite = UiSpriteNames.ButtonPrimary,
+    public static UIButton Button(Node parent, string name, TextKey text, Action action, Vector2 position, string sprite = UiSpriteNames.ButtonPrimary,
         float width = UiFactory.BUTTON_WIDTH, Vector2? anchor = null)
     {
         var button = UiFactory.Button(parent, name, text, sprite, width);

@@ -9,7 +9,7 @@ namespace Zorvik.Ludo;
 /// <summary>Draws the result screen: rays and confetti, the crown, the two result lines, the cards by place and the rematch countdown.</summary>
 internal sealed class ResultScreenView : Component
 {
-    private static readonly string[] Places = ["1st", "2nd", "3rd", "4th"];
+    private static readonly GameTexts[] Places = [GameTexts.PLACE1, GameTexts.PLACE2, GameTexts.PLACE3, GameTexts.PLACE4];
     public static readonly Vector2 CARD_SIZE = new(196, 236);
 
     private GameManager _game = null!;

@@ -33,7 +33,7 @@ internal static class SetupScreens
 
     private static void BetScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "BetScreen", new Vector2(640, 400), "", LKeys.COINS);
+        var (screen, body) = MatchWidgets.Sheet(overlay, "BetScreen", new Vector2(640, 400), LKeys.COINS);
         game.betScreen = screen;
         BackButton(body, game);
         MatchWidgets.Picture(body, "Coin", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(72), new Vector2(-80, -20));
@@ -61,7 +61,7 @@ internal static class SetupScreens
 
     private static void NumberOfPlayersScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectNumberOfPlayersScreen", new Vector2(760, 440), "", LKeys.PLAYERS);
+        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectNumberOfPlayersScreen", new Vector2(760, 440), LKeys.PLAYERS);
         game.SelectNumberOfPlayersScreen = screen;
         BackButton(body, game);
         for (var i = 0; i < 3; i++)
@@ -82,7 +82,7 @@ internal static class SetupScreens
 
     private static void ColorScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectColorScreen", new Vector2(760, 420), "Your colour");
+        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectColorScreen", new Vector2(760, 420), GameTexts.YOURCOLOUR);
         game.SelectColorScreen = screen;
         BackButton(body, game);
         for (var c = 0; c < 4; c++)
@@ -98,7 +98,7 @@ internal static class SetupScreens
 
     private static void LocalMultiplayerScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "LocalMultiplayerScreen", new Vector2(960, 600), "Pass and Play");
+        var (screen, body) = MatchWidgets.Sheet(overlay, "LocalMultiplayerScreen", new Vector2(960, 600), GameTexts.PASSANDPLAY);
         game.LocalMultiplayerScreen = screen;
         BackButton(body, game);
         for (var i = 0; i < 3; i++)
@@ -134,7 +134,7 @@ internal static class SetupScreens
 
     private static void CreateOrJoinScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "CreateOrJoinScreen", new Vector2(820, 480), "Play with Friends");
+        var (screen, body) = MatchWidgets.Sheet(overlay, "CreateOrJoinScreen", new Vector2(820, 480), GameTexts.PLAYWITHFRIENDS);
         game.CreateOrJoinScreen = screen;
         BackButton(body, game);
         var sizes = new (string Name, Action Pick, Action<Image> Keep)[]
@@ -150,8 +150,9 @@ internal static class SetupScreens
             MatchWidgets.Text(card, "Players", LKeys.PLAYERS, new Vector2(140, 30), new Vector2(0, 30), UiStyles.BodyText(20f));
             sizes[i].Keep(background);
         }
-        MatchWidgets.Button(body, "CreateButton", "Create Room", game.CreateARoom, new Vector2(0, -10), UiSpriteNames.ButtonSecondary, 300);
-        game.roomCodeIF = NameField(body, "RoomCodeField", "Room code", new Vector2(300, 64), new Vector2(-90, 110));
+        MatchWidgets.Button(body, "CreateButton", GameTexts.CREATEROOM, game.CreateARoom, new Vector2(0, -10), UiSpriteNames.ButtonSecondary, 300);
+        game.roomCodeIF = NameField(body, "RoomCodeField", "", new Vector2(300, 64), new Vector2(-90, 110));
+        game.roomCodeIF.Placeholder?.Node.AddComponent(((TextKey)GameTexts.ROOMCODE).Component());
         game.roomCodeIF.ContentType = InputContentType.DigitsOnly;
         game.roomCodeIF.MaxLength = ROOM_CODE_LENGTH;
         MatchWidgets.Button(body, "JoinButton", LKeys.JOIN, game.JoinARoom, new Vector2(170, 110), UiSpriteNames.ButtonPositive, 180);
@@ -159,7 +160,7 @@ internal static class SetupScreens
 
     private static Label RoomCreatedScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "RoomCreated", new Vector2(720, 400), "", LKeys.INVITE);
+        var (screen, body) = MatchWidgets.Sheet(overlay, "RoomCreated", new Vector2(720, 400), LKeys.INVITE);
         game.RoomCreated = screen;
         BackButton(body, game);
         game.roomCodeLabel = MatchWidgets.Text(body, "RoomCodeLabel", "", new Vector2(600, 70), new Vector2(0, -60), UiStyles.TitleText(44f));
@@ -171,7 +172,7 @@ internal static class SetupScreens
 
     private static void ChatScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "ChatScreen", new Vector2(760, 520), "", LKeys.ENTERCHATTEXT);
+        var (screen, body) = MatchWidgets.Sheet(overlay, "ChatScreen", new Vector2(760, 520), LKeys.ENTERCHATTEXT);
         game.ChatScreen = screen;
         MatchWidgets.IconButton(body, "CloseButton", "close", game.HideChatScreen, new Vector2(-40, 44), 64, new Vector2(1, 0));
         var lines = body.AddChild(new Node("PresetLines"));

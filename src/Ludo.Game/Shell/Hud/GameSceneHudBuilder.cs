@@ -25,8 +25,8 @@ public static class GameSceneHudBuilder
         controller.screens.Add(GameplayScreen(canvas, controller));
         controller.screens.Add(PauseScreen(canvas, controller));
         controller.screens.Add(GameOverScreen(canvas, controller));
-        controller.windows.Add(TextWindow(canvas, controller, UIWindows.GameRulesWindow, LKeys.GAMERULES, MatchRulesText.Rules));
-        controller.windows.Add(TextWindow(canvas, controller, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, MatchRulesText.HowToPlay));
+        controller.windows.Add(TextWindow(canvas, controller, UIWindows.GameRulesWindow, LKeys.GAMERULES, GameTexts.RULESTEXT));
+        controller.windows.Add(TextWindow(canvas, controller, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT));
         controller.windows.Add(ChatWindow(canvas, controller));
         UiFactory.DialogBox(canvas);
     }
@@ -50,7 +50,7 @@ public static class GameSceneHudBuilder
     private static UIScreen PauseScreen(Node canvas, GameSceneUIController controller)
     {
         var screen = UiFactory.Screen(canvas, UIScreens.PauseScreen, new Vector2(0, -720), new Vector2(0, -720), showBannerAd: true);
-        var (_, body) = MatchWidgets.Sheet(screen.Node, "PauseSheet", new Vector2(600, 560), "", LKeys.GAMEPAUSED);
+        var (_, body) = MatchWidgets.Sheet(screen.Node, "PauseSheet", new Vector2(600, 560), LKeys.GAMEPAUSED);
         controller._toggleMusicTickMark = SwitchRow(body, "Music", LKeys.MUSIC, "music", controller.ToggleMusic, -150);
         controller._toggleSFXTickMark = SwitchRow(body, "Effects", LKeys.SFX, "sound", controller.ToggleSFX, -70);
         MatchWidgets.Button(body, "RulesButton", LKeys.GAMERULES, controller.ShowGameRulesWindow, new Vector2(-135, 20), UiSpriteNames.ButtonSecondary, 250);
@@ -79,12 +79,12 @@ public static class GameSceneHudBuilder
         return screen;
     }
 
-    private static UIWindow TextWindow(Node canvas, GameSceneUIController controller, UIWindows name, LKeys title, IReadOnlyList<string> lines)
+    private static UIWindow TextWindow(Node canvas, GameSceneUIController controller, UIWindows name, LKeys title, GameTexts page)
     {
         var window = UiFactory.Window(canvas, name, new Vector2(900, 600), new Vector2(0, 720), new Vector2(0, 720));
         Header(window.Node, title);
         MatchWidgets.IconButton(window.Node, "CloseButton", "close", () => controller.HideWindow(name), new Vector2(-30, 30), 64, new Vector2(1, 0));
-        var text = UiFactory.Label(window.Node, "Text", MatchRulesText.AsText(lines), UiStyles.BodyText(21f), HorizontalAlignment.Left);
+        var text = UiFactory.Label(window.Node, "Text", page, UiStyles.BodyText(21f), HorizontalAlignment.Left);
         text.Node.Stretch(40, 70, 40, 30);
         text.Wrap = true;
         text.VerticalAlignment = VerticalAlignment.Top;

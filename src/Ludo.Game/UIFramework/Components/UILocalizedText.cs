@@ -13,6 +13,9 @@ public sealed class UILocalizedText : Component
 
     public LKeys key;
 
+    /// <summary>When set, the label shows this one of the game's own texts instead of <see cref="key"/>.</summary>
+    public GameTexts? gameText;
+
     /// <summary>A scene setting the component does not read.</summary>
     public int _index;
 
@@ -25,7 +28,7 @@ public sealed class UILocalizedText : Component
         var style = _uiText?._style?.currentStyle;
         if (_uiText is not { _overrideLocalization: true })
         {
-            label.Text = Game.GetLocTxt(key);
+            label.Text = gameText is { } own ? Game.GetLocTxt(own) : Game.GetLocTxt(key);
             if (style is not null)
             {
                 label.FontFamily = style._uiFontAsset;

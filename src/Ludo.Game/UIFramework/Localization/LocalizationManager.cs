@@ -32,11 +32,15 @@ public static class LocalizationManager
         state.Initialized = true;
         // Reads and checks the table now, so that a broken one fails at start rather than at the first text shown.
         _ = LocalizationTable.Builtin;
+        _ = LocalizationTable.BuiltinGameTexts;
         if (StoredLanguage() is { } stored) state.Language = stored;
     }
 
     /// <summary>The text of the key named <paramref name="key"/> in the current language; a key the table does not hold gives its own name.</summary>
     public static string GetText(string key) => LocalizationTable.Builtin.Find(key, State.Language) ?? key;
+
+    /// <summary>The text of one of the game's own texts in the current language.</summary>
+    public static string GetText(GameTexts key) => LocalizationTable.BuiltinGameTexts.Find(key.ToString(), State.Language) ?? key.ToString();
 
     /// <summary>Makes <paramref name="language"/> current for this run and raises <see cref="onLanguageChanged"/>.</summary>
     public static void SetLanguage(LanguageCode language)

@@ -4,25 +4,29 @@ using System.Text.RegularExpressions;
 namespace ZorvikUiFramework;
 
 /// <summary>
-/// The texts of every <see cref="LKeys"/> key in every <see cref="LanguageCode"/>. Read from JSON of the form
-/// <c>{ "OK": { "en": "OK", "hi": "ठीक है", ... }, ... }</c> and checked when read: every key and language must be
-/// present and non-empty, nothing unknown may appear, and format placeholders must match the English text.
-/// Immutable once read.
+/// The texts of every key of a key enumeration (<see cref="LKeys"/> or <see cref="GameTexts"/>) in every
+/// <see cref="LanguageCode"/>. Read from JSON of the form <c>{ "OK": { "en": "OK", "hi": "ठीक है", ... }, ... }</c> and
+/// checked when read: every key and language must be present and non-empty, nothing unknown may appear, and format
+/// placeholders must match the English text. Immutable once read.
 /// </summary>
 public sealed partial class LocalizationTable
 {
-    private const string RESOURCE_NAME = "Ludo.Game.Content.Localization.texts.json";
+    private const string RESOURCE_PREFIX = "Ludo.Game.Content.Localization.";
     private const int MAX_LISTED_PROBLEMS = 25;
 
     private static readonly LanguageCode[] s_languages = Enum.GetValues<LanguageCode>();
-    private static readonly Lazy<LocalizationTable> s_builtin = new(LoadBuiltin);
+    private static readonly Lazy<LocalizationTable> s_builtin = new(() => LoadBuiltin<LKeys>("texts.json"));
+    private static readonly Lazy<LocalizationTable> s_builtinGameTexts = new(() => LoadBuiltin<GameTexts>("texts-game.json"));
 
     private readonly Dictionary<string, string[]> _texts;
 
     private LocalizationTable(Dictionary<string, string[]> texts) => _texts = texts;
 
-    /// <summary>The table shipped with the game.</summary>
+    /// <summary>The shipped table of the <see cref="LKeys"/> texts.</summary>
     public static LocalizationTable Builtin => s_builtin.Value;
+
+    /// <summary>The shipped table of the game's own <see cref="GameTexts"/> texts.</summary>
+    public static LocalizationTable BuiltinGameTexts => s_builtinGameTexts.Value;
 
     /// <summary>The key names the table holds.</summary>
     public IEnumerable<string> Keys => _texts.Keys;
@@ -31,9 +35,13 @@ public sealed partial class LocalizationTable
     public string? Find(string key, LanguageCode language) =>
         _texts.TryGetValue(key, out var texts) ? texts[(int)language] : null;
 
-    /// <summary>Reads and checks a table.</summary>
+    /// <summary>Reads and checks a table of the <see cref="LKeys"/> texts.</summary>
     /// <exception cref="LocalizationTableException">The JSON is malformed or the table incomplete.</exception>
-    public static LocalizationTable Parse(string json)
+    public static LocalizationTable Parse(string json) => Parse<LKeys>(json);
+
+    /// <summary>Reads and checks a table holding exactly the member names of <typeparamref name="TKey"/>.</summary>
+    /// <exception cref="LocalizationTableException">The JSON is malformed or the table incomplete.</exception>
+    public static LocalizationTable Parse<TKey>(string json) where TKey : struct, Enum
     {
         JsonDocument document;
         try
@@ -55,14 +63,14 @@ public sealed partial class LocalizationTable
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (!Enum.TryParse<LKeys>(entry.Name, out var parsed) || parsed.ToString() != entry.Name)
+                if (!Enum.TryParse<TKey>(entry.Name, out var parsed) || parsed.ToString() != entry.Name)
                     problems.Add($"unknown key \"{entry.Name}\"");
                 else if (!seen.Add(entry.Name))
                     problems.Add($"key {entry.Name} appears twice");
                 else if (ReadEntry(entry, problems) is { } row)
                     texts[entry.Name] = row;
             }
-            foreach (var key in Enum.GetNames<LKeys>())
+            foreach (var key in Enum.GetNames<TKey>())
                 if (!seen.Contains(key)) problems.Add($"key {key} is missing");
 
             if (problems.Count > 0) throw new LocalizationTableException(Describe(problems));
@@ -124,12 +132,13 @@ public sealed partial class LocalizationTable
         return $"The localization table has {problems.Count} problem(s):{Environment.NewLine}{string.Join(Environment.NewLine, listed)}{more}";
     }
 
-    private static LocalizationTable LoadBuiltin()
+    private static LocalizationTable LoadBuiltin<TKey>(string file) where TKey : struct, Enum
     {
-        using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(RESOURCE_NAME)
-            ?? throw new LocalizationTableException($"The localization table resource {RESOURCE_NAME} is not in the game assembly.");
+        var resource = RESOURCE_PREFIX + file;
+        using var stream = typeof(LocalizationTable).Assembly.GetManifestResourceStream(resource)
+            ?? throw new LocalizationTableException($"The localization table resource {resource} is not in the game assembly.");
         using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
+        return Parse<TKey>(reader.ReadToEnd());
     }
 
     [GeneratedRegex(@"\{\d+(?:,-?\d+)?(?::[^{}]*)?\}")]

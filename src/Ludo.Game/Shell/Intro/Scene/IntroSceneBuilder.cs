@@ -47,8 +47,8 @@ public static class IntroSceneBuilder
         GuestLogin(windows, c);
         Profile(windows, c);
         UpdateProfile(windows, c);
-        Page(windows, c, UIWindows.GameRulesWindow, LKeys.GAMERULES, IntroContent.GAME_RULES);
-        Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, IntroContent.HOW_TO_PLAY);
+        Page(windows, c, UIWindows.GameRulesWindow, LKeys.GAMERULES, GameTexts.RULESTEXT);
+        Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT);
         News(windows, c);
         CrossPromotion(windows, c);
 
@@ -426,7 +426,7 @@ public static class IntroSceneBuilder
         cancel.Node.AnchoredPosition = new Vector2(140, 160);
     }
 
-    private static void Page(Node parent, IntroScreenUIController c, UIWindows name, LKeys title, string text)
+    private static void Page(Node parent, IntroScreenUIController c, UIWindows name, LKeys title, GameTexts text)
     {
         var body = WindowWithKey(parent, c, name, new Vector2(980, 600), title);
         ScrollingText(body, "Page", text, new Vector2(900, 500), new Vector2(0, 22));

@@ -209,8 +209,8 @@ internal static class IntroWidgets
         });
     }
 
-    /// <summary>A vertically scrolling page of wrapped text.</summary>
-    public static Label ScrollingText(Node parent, string name, string text, Vector2 size, Vector2 offset)
+    /// <summary>A vertically scrolling page of wrapped text in the current language.</summary>
+    public static Label ScrollingText(Node parent, string name, TextKey text, Vector2 size, Vector2 offset)
     {
         var view = parent.AddChild(new Node(name));
         view.Place(new Vector2(0.5f), size, offset);
@@ -218,14 +218,15 @@ internal static class IntroWidgets
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent(new ScrollView { Horizontal = false, Vertical = true });
         var content = view.AddChild(new Node("Content"));
-        var label = Text(content, "Text", text, UiStyles.BodyText(22f), HorizontalAlignment.Left);
+        var label = Text(content, "Text", "", UiStyles.BodyText(22f), HorizontalAlignment.Left);
         label.Wrap = true;
         label.FontSize = 22f;
         label.VerticalAlignment = VerticalAlignment.Top;
         label.Node.Stretch(20, 14, 20, 14);
-        var height = label.PreferredSize(size.X - 40).Y + 40;
-        content.SetRect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, Math.Max(height, size.Y)));
+        label.Node.AddComponent(text.Component());
+        content.SetRect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, size.Y));
         scroll.Content = content;
+        view.AddComponent(new ScrollingPage { label = label, content = content });
         return label;
     }
 }
