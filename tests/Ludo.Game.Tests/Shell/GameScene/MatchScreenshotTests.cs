@@ -7,6 +7,7 @@ using Ludo.Engine.Text;
 using SkiaSharp;
 using Zorvik;
 using Zorvik.Ludo;
+using ZorvikUiFramework;
 using Color = Ludo.Engine.Core.Color;
 
 namespace Ludo.Game.Tests.Shell.GameScene;
@@ -14,8 +15,12 @@ namespace Ludo.Game.Tests.Shell.GameScene;
 /// <summary>Draws the match scenes at each step to /tmp/shellmatch-*.png with the desktop's text and raster backends.</summary>
 public class MatchScreenshotTests
 {
-    private static MatchSceneHarness Harness(PlayModes mode, int skin = 1) =>
-        new(mode, coins: 1000, setup: c => c.Set<ITextMeasurer>(TextLayoutEngine.Shared), skin: skin);
+    private static MatchSceneHarness Harness(PlayModes mode, int skin = 1, LanguageCode language = LanguageCode.en) =>
+        new(mode, coins: 1000, setup: c =>
+        {
+            c.Set<ITextMeasurer>(TextLayoutEngine.Shared);
+            LocalizationManager.SetLanguage(language);
+        }, skin: skin);
 
     [Fact]
     public void Offline_match_from_the_stake_to_the_result()
@@ -78,6 +83,36 @@ public class MatchScreenshotTests
             h.Match.OnStartLocalMultiplayer();
         });
         Shot(h, "pass-and-play-match");
+    }
+
+    [Theory]
+    [InlineData(LanguageCode.hi)]
+    [InlineData(LanguageCode.ta)]
+    public void Translated_screens(LanguageCode language)
+    {
+        var offline = Harness(PlayModes.Offline, language: language);
+        offline.Run(() =>
+        {
+            offline.Match.SelectedBet();
+            offline.Match.OnSelectNumberOfPlayers(4);
+            offline.Match.StartOfflineGame();
+            offline.Match.OnSelectColor(1);
+        });
+        Shot(offline, $"{language}-colour");
+        offline.Run(offline.Match.OnSelectedColor);
+        offline.Advance(1f);
+        offline.Run(offline.Hud.ShowGameRulesWindow);
+        Shot(offline, $"{language}-rules");
+        offline.Run(() => offline.Hud.HideWindow(UIWindows.GameRulesWindow));
+        offline.Run(offline.Hud.ShowHowToPlayWindow);
+        Shot(offline, $"{language}-how-to-play");
+        offline.Run(() => offline.Hud.HideWindow(UIWindows.HowToPlayWindow));
+        offline.Advance(1f);
+        offline.PlayToGameOver();
+        Shot(offline, $"{language}-result");
+
+        Shot(Harness(PlayModes.LocalMultiplayer, language: language), $"{language}-pass-and-play");
+        Shot(Harness(PlayModes.OnlinePrivate, language: language), $"{language}-create-or-join");
     }
 
     private static void Shot(MatchSceneHarness h, string name)
