@@ -10,27 +10,17 @@ namespace Ludo.Desktop.Tests;
 public class PrivateRoomWindowsTests
 {
     private const int TURNS = 24;
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(150);
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     [SkippableFact]
     public async Task Two_windows_play_a_private_room_to_the_same_board()
     {
-        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
-        var work = Directory.CreateTempSubdirectory("ludo-room-tour-").FullName;
-        var data = Path.Combine(work, "data");
-        var shots = Path.Combine(Path.GetTempPath(), "ludo-room-tour");
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
-        var clock = Stopwatch.StartNew();
-
-        using var creator = Start("create", "hostess", data, shots);
-        // The joiner must find the creator's embedded server rather than start one of its own.
-        var serverFile = Path.Combine(data, "embedded-server.json");
-        while (!File.Exists(serverFile) && !creator.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(200);
-        Assert.True(File.Exists(serverFile), "The creating copy never started its server.\n" + await creator.OutputAsync());
-        using var joiner = Start("join", "visitor", data, shots);
+        var (work, shots, creator, joiner) = await OpenRoomAsync("ludo-room-tour", TURNS, TURNS);
+        using var _ = creator;
+        using var __ = joiner;
 
         var bothDone = Task.WhenAll(creator.Process.WaitForExitAsync(), joiner.Process.WaitForExitAsync());
-        if (await Task.WhenAny(bothDone, Task.Delay(Limit - clock.Elapsed)) != bothDone)
+        if (await Task.WhenAny(bothDone, Task.Delay(Limit)) != bothDone)
         {
             creator.Kill();
             joiner.Kill();
@@ -42,24 +32,76 @@ public class PrivateRoomWindowsTests
             $"Exit codes {creator.Process.ExitCode} (creator) and {joiner.Process.ExitCode} (joiner).\n{log}");
         foreach (var side in new[] { "create", "join" })
         foreach (var picture in new[] { "menu", "stake", "room", "seated", "turns", "final" })
-        {
-            var file = new FileInfo(Path.Combine(shots, $"{side}-{picture}.png"));
-            Assert.True(file.Exists && file.Length > 10_000, $"No picture {file.Name}.\n{log}");
-        }
+            AssertPicture(shots, $"{side}-{picture}", log);
         var boards = new[] { RoomTourRole.Create, RoomTourRole.Join }.Select(r => File.ReadAllText(Path.Combine(shots, RoomTour.BoardFile(r)))).ToArray();
         Assert.False(string.IsNullOrWhiteSpace(boards[0]));
         Assert.True(boards[0] == boards[1], $"The boards differ after {TURNS} turns:\n{boards[0]}\n{boards[1]}");
         Directory.Delete(work, recursive: true);
     }
 
-    private static App Start(string side, string profile, string data, string shots)
+    [SkippableFact]
+    public async Task A_joiner_killed_mid_match_leaves_the_creator_playing_on_against_the_AI()
+    {
+        const int creatorTurns = 10;
+        var (work, shots, creator, joiner) = await OpenRoomAsync("ludo-room-tour-cut", creatorTurns, joinerTurns: 1000);
+        using var _ = creator;
+        using var __ = joiner;
+
+        var seated = Path.Combine(shots, "join-seated.png");
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(seated) && !joiner.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90)) await Task.Delay(200);
+        Assert.True(File.Exists(seated), "The joiner was never seated.\n" + await joiner.OutputAsync());
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        // No goodbye: the process dies with its connection open, as when a device loses its network.
+        joiner.Kill();
+
+        if (!creator.Process.WaitForExit(Limit))
+        {
+            creator.Kill();
+            Assert.Fail($"The creator did not finish its turns alone in {Limit.TotalSeconds} s.\n{await creator.OutputAsync()}");
+        }
+        var log = await creator.OutputAsync();
+        Assert.True(creator.Process.ExitCode == 0, $"Exit code {creator.Process.ExitCode}.\n{log}");
+        AssertPicture(shots, "create-final", log);
+        Directory.Delete(work, recursive: true);
+    }
+
+    /// <summary>Starts the creating copy, waits for its embedded server, then starts the joining copy on it.</summary>
+    private static async Task<(string Work, string Shots, App Creator, App Joiner)> OpenRoomAsync(string name, int creatorTurns, int joinerTurns)
+    {
+        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
+        var work = Directory.CreateTempSubdirectory(name + "-").FullName;
+        var data = Path.Combine(work, "data");
+        var shots = Path.Combine(Path.GetTempPath(), name);
+        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+
+        var creator = Start("create", "hostess", data, shots, creatorTurns);
+        // The joiner must find the creator's embedded server rather than start one of its own.
+        var serverFile = Path.Combine(data, "embedded-server.json");
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(serverFile) && !creator.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(200);
+        if (!File.Exists(serverFile))
+        {
+            creator.Dispose();
+            Assert.Fail("The creating copy never started its server.\n" + await creator.OutputAsync());
+        }
+        return (work, shots, creator, Start("join", "visitor", data, shots, joinerTurns));
+    }
+
+    private static void AssertPicture(string shots, string name, string log)
+    {
+        var file = new FileInfo(Path.Combine(shots, name + ".png"));
+        Assert.True(file.Exists && file.Length > 10_000, $"No picture {file.Name}.\n{log}");
+    }
+
+    private static App Start(string side, string profile, string data, string shots, int turns)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
             ArgumentList =
             {
                 "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"),
-                "--dataRoot", data, "--profile", profile, "--room-tour", side, shots, "--room-tour-turns", TURNS.ToString(),
+                "--dataRoot", data, "--profile", profile, "--room-tour", side, shots, "--room-tour-turns", turns.ToString(System.Globalization.CultureInfo.InvariantCulture),
             },
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -22,7 +22,7 @@ public enum RoomTourRole
 /// the same server) reads it and joins by code. Both then play their own seat with the roll button and the first pawn
 /// lit for a choice, for <c>turns</c> turns of the match, write the board at the start of the last one to
 /// FOLDER/ROLE-board.txt and quit; the creator, whose process may host the server, waits for the joiner's board
-/// first. Pictures (ROLE-room.png, -seated, -turns, -capture when a pawn is captured, -final) go to FOLDER. A step
+/// first, or for the joiner's seat to be gone when the joiner's connection was cut. Pictures (ROLE-room.png, -seated, -turns, -capture when a pawn is captured, -final) go to FOLDER. A step
 /// that never comes within <see cref="TIMEOUT_SECONDS"/> fails the run.
 /// </summary>
 public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomTour.DEFAULT_TURNS) : IDesktopTour, IFrameSystem
@@ -91,13 +91,16 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
         if (several < turns) steps.Add($"turn {several}", () => _turnsStarted >= several, () => { }, prefix + "turns");
         steps.Add($"turn {turns}", () => _turnsStarted >= turns, () => { }, prefix + "final");
         if (role == RoomTourRole.Create)
-            steps.Add("the joiner's last turn", () => File.Exists(Path.Combine(folder, BoardFile(RoomTourRole.Join))), client.Context.Platform.Quit);
+            steps.Add("the joiner's last turn or its departure", () => File.Exists(Path.Combine(folder, BoardFile(RoomTourRole.Join))) || OpponentGone(),
+                client.Context.Platform.Quit);
         else
             steps.Add("quit", () => true, client.Context.Platform.Quit);
 
         Directory.CreateDirectory(folder);
         client.Context.AddSystem(this);
     }
+
+    private bool OpponentGone() => _match is { } match && match.players.Take(match.NumberOfPlayers).Any(p => !p.IsLocalPlayer && p.IsDisconnected);
 
     private void OnTurnStarted(int seat)
     {
