@@ -73,11 +73,15 @@ public static class DialogViewBuilder
         dialog.loadingScreen = loading;
 
         var toast = root.AddChild(new Node("Toast"));
-        toast.Place(new Vector2(0.5f, 1f), new Vector2(640, 72), new Vector2(0, -120));
+        toast.Place(new Vector2(0.5f, 1f), new Vector2(720, 96), new Vector2(0, -120));
         toast.AddComponent(new Image { Type = ImageType.Sliced, Sprite = UiSprites.Find(UiSpriteNames.Toast), RaycastTarget = false });
         dialog.toastScreenCanvasGroup = toast.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         dialog.toastText = AddLabel(toast, "Message", UiStyles.LightText(26f), Vector2.Zero, Vector2.Zero);
-        dialog.toastText.Node.Stretch(16, 8, 16, 8);
+        dialog.toastText.Node.Stretch(20, 10, 20, 10);
+        // Two lines fit at full size; a longer message (some translations) shrinks rather than spilling out.
+        dialog.toastText.Wrap = true;
+        dialog.toastText.AutoSize = true;
+        dialog.toastText.MinFontSize = 14f;
         toast.SetActive(false);
         dialog.toastScreen = toast;
 
