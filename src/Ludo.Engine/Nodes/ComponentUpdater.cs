@@ -27,18 +27,25 @@ public sealed class ComponentUpdater
     internal void UpdateAll()
     {
         // Components enabled during this pass join it; those disabled leave a hole that is compacted afterwards.
-        for (var i = 0; i < _slots.Count; i++)
+        // The handler sits outside the loop so the loop itself stays tight; after a failure the pass goes on with the next one.
+        var i = 0;
+        Component? c = null;
+        while (i < _slots.Count)
         {
-            var c = _slots[i];
-            if (c is null) continue;
             try
             {
-                if (!c.Started) c.RunStart();
-                if (c.IsActiveAndEnabled) c.Update();
+                for (; i < _slots.Count; i++)
+                {
+                    c = _slots[i];
+                    if (c is null) continue;
+                    if (!c.Started) c.RunStart();
+                    if (c.IsActiveAndEnabled) c.Update();
+                }
             }
             catch (Exception e)
             {
-                EngineLog.Error($"{c.GetType().Name} on '{c.Node.Name}' failed: {e}");
+                EngineLog.Error($"{c!.GetType().Name} on '{c.Node.Name}' failed: {e}");
+                i++;
             }
         }
         if (_holes > 0) Compact();

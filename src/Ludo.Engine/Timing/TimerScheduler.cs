@@ -69,37 +69,42 @@ public sealed class TimerScheduler
 
     private void Fire(TimerQueue queue, double now, long limit)
     {
-        while (queue.Peek() is { } entry && entry.Due <= now && entry.Sequence <= limit)
+        // The handler sits outside the loop so the loop itself stays tight; after a failing call the next ones still run.
+        Node? owner = null;
+        while (true)
         {
-            queue.Dequeue();
-            if (entry.Cancelled)
-            {
-                Recycle(entry);
-                continue;
-            }
-            var owner = entry.Owner;
-            if (owner is not null && (owner.IsDestroyed || owner.LifeEpoch != entry.OwnerEpoch || !owner.ActiveInHierarchy))
-            {
-                PendingCount--;
-                Recycle(entry);
-                continue;
-            }
-
-            var callback = entry.Callback!;
-            var repeating = entry.Interval > 0;
-            if (repeating)
-            {
-                entry.Due += entry.Interval;
-                queue.Enqueue(entry);
-            }
-            else
-            {
-                PendingCount--;
-                Recycle(entry);
-            }
             try
             {
-                callback();
+                while (queue.Peek() is { } entry && entry.Due <= now && entry.Sequence <= limit)
+                {
+                    queue.Dequeue();
+                    if (entry.Cancelled)
+                    {
+                        Recycle(entry);
+                        continue;
+                    }
+                    owner = entry.Owner;
+                    if (owner is not null && (owner.IsDestroyed || owner.LifeEpoch != entry.OwnerEpoch || !owner.ActiveInHierarchy))
+                    {
+                        PendingCount--;
+                        Recycle(entry);
+                        continue;
+                    }
+
+                    var callback = entry.Callback!;
+                    if (entry.Interval > 0)
+                    {
+                        entry.Due += entry.Interval;
+                        queue.Enqueue(entry);
+                    }
+                    else
+                    {
+                        PendingCount--;
+                        Recycle(entry);
+                    }
+                    callback();
+                }
+                return;
             }
             catch (Exception e)
             {

@@ -70,6 +70,26 @@ public class TimerSchedulerTests : EngineTest
     }
 
     [Fact]
+    public void Many_calls_fire_by_due_time_then_schedule_order_and_cancelled_ones_never()
+    {
+        var random = new Random(7);
+        var fired = new List<int>();
+        var expected = new List<(float Due, int Order)>();
+        for (var i = 0; i < 300; i++)
+        {
+            // Quarter-second steps make many calls due together.
+            var due = random.Next(0, 40) * 0.25f;
+            var order = i;
+            var handle = Context.Timers.Schedule(null, due, () => fired.Add(order));
+            if (i % 7 == 3) handle.Cancel();
+            else expected.Add((due, order));
+        }
+        Advance(11f, step: 0.05f);
+        Assert.Equal(expected.OrderBy(e => e.Due).ThenBy(e => e.Order).Select(e => e.Order), fired);
+        Assert.Equal(0, Context.Timers.PendingCount);
+    }
+
+    [Fact]
     public void Time_scale_stops_scaled_calls_but_not_unscaled_ones()
     {
         var scaled = false;
