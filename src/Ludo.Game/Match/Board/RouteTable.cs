@@ -55,11 +55,6 @@ public sealed class RouteTable
 
     public bool IsSafe(int tileId) => tileId >= 0 && tileId < _safe.Length && _safe[tileId];
 
-    private static int CornerIndex(Team corner) => corner switch
-    {
-        Team.Blue => 0,
-        Team.Red => 1,
-        Team.Green => 2,
-        _ => 3,
-    };
+    // Blue, Red and Green are 0..2; every other value reads as Yellow's 3.
+    private static int CornerIndex(Team corner) => (uint)corner < 3u ? (int)corner : 3;
 }
