@@ -120,6 +120,24 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
     }
 
     [Fact]
+    public void The_rules_page_follows_the_language_and_scrolls_over_its_whole_text()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Run(() => intro.UI.ShowGameRulesWindow());
+        intro.SettledScreen();
+        var page = intro.Run(() => intro.Client.Stage.Root.SelfAndDescendants()
+            .First(n => n.Name == "Page" && n.Parent?.Parent?.Name == nameof(UIWindows.GameRulesWindow)));
+        var label = intro.Run(() => page.FindChild("Content")!.FindChild("Text")!.GetComponent<Ludo.Engine.UI.Label>()!);
+        Assert.Equal(intro.Run(() => Game.GetLocTxt(GameTexts.RULESTEXT)), intro.Run(() => label.Text));
+
+        intro.Run(() => intro.UI.ChangeLanguage(LanguageCode.ml));
+
+        Assert.Equal(LocalizationTable.BuiltinGameTexts.Find("RULESTEXT", LanguageCode.ml), intro.Run(() => label.Text));
+        var (content, text) = intro.Run(() => (page.FindChild("Content")!.Size.Y, label.PreferredSize(page.Size.X - 40).Y));
+        Assert.True(content >= text, $"The page's content ({content}) is shorter than its text ({text}).");
+    }
+
+    [Fact]
     public void Back_on_the_main_menu_closes_an_open_window_first_and_then_asks_to_quit()
     {
         var intro = ReturningOfflinePlayer();

@@ -218,12 +218,12 @@ internal static class IntroWidgets
         view.AddComponent<RectMask>();
         var scroll = view.AddComponent(new ScrollView { Horizontal = false, Vertical = true });
         var content = view.AddChild(new Node("Content"));
-        var label = Text(content, "Text", "", UiStyles.BodyText(22f), HorizontalAlignment.Left);
+        var textNode = content.AddChild(new Node("Text"));
+        var label = textNode.AddComponent(new Label { HorizontalAlignment = HorizontalAlignment.Left, VerticalAlignment = VerticalAlignment.Top });
+        textNode.AddComponent(new UIText { _style = UiStyles.BodyText(22f) });
         label.Wrap = true;
-        label.FontSize = 22f;
-        label.VerticalAlignment = VerticalAlignment.Top;
-        label.Node.Stretch(20, 14, 20, 14);
-        label.Node.AddComponent(text.Component());
+        textNode.Stretch(20, 14, 20, 14);
+        textNode.AddComponent(text.Component());
         content.SetRect(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, size.Y));
         scroll.Content = content;
         view.AddComponent(new ScrollingPage { label = label, content = content });
