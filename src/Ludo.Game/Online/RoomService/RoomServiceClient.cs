@@ -249,10 +249,13 @@ public sealed class RoomServiceClient : IRoomService
                 // A refused table never comes back as an echo: stop waiting for one, so later changes reach the cache,
                 // and go back to the table the server holds.
                 if (error.Op == "setProps" && _room is not null)
-                    foreach (var member in _room.MemberList)
+                    foreach (var member in _room.MemberList.ToList())
                     {
-                        if (member.PendingWrites > 0) member.Properties = member.ServerProperties;
+                        var reverted = member.PendingWrites > 0;
                         member.PendingWrites = 0;
+                        if (!reverted) continue;
+                        member.Properties = member.ServerProperties;
+                        Raise(t => t.OnMemberPropertiesUpdate(member));
                     }
                 Raise(t => t.OnOperationRefused(error.Op, error.Code, error.Message));
                 break;
