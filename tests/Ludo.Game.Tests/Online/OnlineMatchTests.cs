@@ -1,5 +1,6 @@
 using Zorvik;
 using Zorvik.Ludo;
+using ZorvikUiFramework;
 using GameManager = Zorvik.Ludo.GameManager;
 
 namespace Ludo.Game.Tests.Online;
@@ -91,7 +92,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         sender.Do(() => sender.Chat.OnSelectedPresetChat(2));
         sender.Do(() => sender.Chat.OnSelectedEmoji(3));
 
-        var line = ChatController.PRESET_LINES[2];
+        var line = LocalizationTable.BuiltinGameTexts.Find(ChatController.PRESET_LINES[2].ToString(), LanguageCode.en);
         _net.PumpUntil(() => clients.All(c => PanelOf(c, sender.LocalSeat) is { chatLabel: var l, EmojiShown: 3 } && l == line), "line and emoji everywhere");
         var shownAt = clients[0].Time;
 

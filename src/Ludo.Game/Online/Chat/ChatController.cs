@@ -11,16 +11,17 @@ namespace Zorvik.Ludo;
 /// </summary>
 public sealed class ChatController : Component
 {
-    /// <summary>The lines every copy of the game holds, in this order; the index is what travels.</summary>
-    public static readonly IReadOnlyList<string> PRESET_LINES =
+    /// <summary>The lines every copy of the game holds, in this order; the index is what travels, so each device shows its own language.</summary>
+    public static readonly IReadOnlyList<GameTexts> PRESET_LINES =
     [
-        "Hello!", "Good luck!", "Well played!", "Nice move!", "Oops!", "Hurry up!", "Good game!", "Thanks!", "Bye!",
+        GameTexts.CHATHELLO, GameTexts.CHATGOODLUCK, GameTexts.CHATWELLPLAYED, GameTexts.CHATNICEMOVE, GameTexts.CHATOOPS,
+        GameTexts.CHATHURRYUP, GameTexts.CHATGOODGAME, GameTexts.CHATTHANKS, GameTexts.CHATBYE,
     ];
 
     private bool _built;
 
-    /// <summary>The preset lines, in order.</summary>
-    public List<string> chatStrings { get; } = [.. PRESET_LINES];
+    /// <summary>The preset lines in the current language, in order.</summary>
+    public List<string> chatStrings { get; } = [.. PRESET_LINES.Select(Game.GetLocTxt)];
 
     /// <summary>Builds one line's button (a node holding a label and a button).</summary>
     public Func<Node>? presetChatPrefab { get; set; }
