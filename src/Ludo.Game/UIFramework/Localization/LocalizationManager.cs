@@ -30,7 +30,7 @@ public static class LocalizationManager
         var state = State;
         if (state.Initialized) return;
         state.Initialized = true;
-        // Reads and checks the table now, so that a broken one fails at start rather than at the first text shown.
+        // Reads and checks both tables now, so that a broken one fails at start rather than at the first text shown.
         _ = LocalizationTable.Builtin;
         _ = LocalizationTable.BuiltinGameTexts;
         if (StoredLanguage() is { } stored) state.Language = stored;
