@@ -17,17 +17,22 @@ public sealed partial class LudoPhotonManager
     /// <summary>Raised whenever the queue is asked to advance and is empty.</summary>
     public event EventHandler? OnFetchLatestStateOnPlayQueueEmpty;
 
-    // The match logic reports a play done once it settled. It can report twice (an automatic wake-up reports when it
-    // starts and again when it ends) and the first report can come while the pawn still walks: the play counts as done
-    // once, when no pawn moves any more, so the next play never starts on a board that is still changing.
+    // The match logic reports a play done, sometimes before it has settled: an automatic wake-up reports when it
+    // starts (and again when it ends), a pawn reaching home reports before the next turn is set. The report is looked
+    // at on the next frame, and counts once, when no pawn moves any more, so the next play always meets the board
+    // and turn that every device reaches.
     private Action<bool> CompletionOfPlay()
     {
         var done = false;
         return success =>
         {
-            if (done || Match is { } game && PawnsMoving(game)) return;
-            done = true;
-            CompletedPlay(success);
+            if (done) return;
+            Context.Timers.Schedule(Node, 0f, () =>
+            {
+                if (done || Match is { } game && PawnsMoving(game)) return;
+                done = true;
+                CompletedPlay(success);
+            });
         };
     }
 

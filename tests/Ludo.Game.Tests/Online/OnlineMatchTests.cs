@@ -61,6 +61,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
                 Assert.True(reference[i] == c.Snapshots[i], $"turn {i} differs on {c.Context.Name}:\n{(i > 0 ? reference[i - 1] : "")}\n{reference[i]}\n{c.Snapshots[i]}");
             Assert.Equal(reference.Count, c.Snapshots.Count);
         }
+        _net.Run(0.5f);
         Assert.All(clients, c => Assert.Empty(c.Room.PlayQueue));
     }
 
