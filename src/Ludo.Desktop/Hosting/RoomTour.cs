@@ -21,9 +21,10 @@ public enum RoomTourRole
 /// private room on the stake screen and writes the code to FOLDER/room-code.txt; the joining copy (another profile on
 /// the same server) reads it and joins by code. Both then play their own seat with the roll button and the first pawn
 /// lit for a choice, for <c>turns</c> turns of the match, write the board at the start of the last one to
-/// FOLDER/ROLE-board.txt and quit; the creator, whose process may host the server, waits for the joiner's board
-/// first, or for the joiner's seat to be gone when the joiner's connection was cut. Pictures (ROLE-room.png, -seated, -turns, -capture when a pawn is captured, -final) go to FOLDER. A step
-/// that never comes within <see cref="TIMEOUT_SECONDS"/> fails the run.
+/// FOLDER/ROLE-board.txt and quit; the creator, whose process may host the server, first waits for the joiner's
+/// board, or for the joiner's seat to be gone when the joiner's connection was cut. Pictures go to FOLDER as
+/// ROLE-menu, -stake, -room, -seated, -turns, -capture (a while after the first capture), -final and, when a step
+/// never comes within <see cref="TIMEOUT_SECONDS"/> and the run fails, -failed.
 /// </summary>
 public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomTour.DEFAULT_TURNS) : IDesktopTour, IFrameSystem
 {
@@ -56,7 +57,7 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
     {
         if (turns < 1) throw new ArgumentOutOfRangeException(nameof(turns), "A room tour plays at least one turn.");
         var prefix = Prefix(role) + "-";
-        var steps = _steps = new TourSteps(client.Context, $"Room tour ({Prefix(role)})", folder, TIMEOUT_SECONDS);
+        var steps = _steps = new TourSteps(client.Context, $"Room tour ({Prefix(role)})", folder, TIMEOUT_SECONDS, prefix + "failed");
         var codeFile = Path.Combine(folder, CODE_FILE);
         if (role == RoomTourRole.Create && File.Exists(codeFile)) File.Delete(codeFile);
 
@@ -87,9 +88,14 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
                 File.Move(temporary, codeFile, overwrite: true);
             }, prefix + "room");
         steps.Add("both seated", () => _match is { gameStarted: true }, () => _playing = true, prefix + "seated");
+        // A step per turn, so that the time-out bounds each turn rather than the whole match.
         var several = Math.Max(1, turns / 2);
-        if (several < turns) steps.Add($"turn {several}", () => _turnsStarted >= several, () => { }, prefix + "turns");
-        steps.Add($"turn {turns}", () => _turnsStarted >= turns, () => { }, prefix + "final");
+        for (var k = 1; k <= turns; k++)
+        {
+            var turn = k;
+            var picture = turn == turns ? "final" : turn == several ? "turns" : null;
+            steps.Add($"turn {turn}", () => _turnsStarted >= turn, () => { }, picture is null ? null : prefix + picture);
+        }
         if (role == RoomTourRole.Create)
             steps.Add("the joiner's last turn or its departure", () => File.Exists(Path.Combine(folder, BoardFile(RoomTourRole.Join))) || OpponentGone(),
                 client.Context.Platform.Quit);

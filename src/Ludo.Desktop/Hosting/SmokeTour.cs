@@ -19,7 +19,7 @@ public sealed class SmokeTour(string folder) : IDesktopTour, IFrameSystem
 
     public void Attach(GameClient client)
     {
-        var steps = _steps = new TourSteps(client.Context, "Smoke tour", folder, TIMEOUT_SECONDS);
+        var steps = _steps = new TourSteps(client.Context, "Smoke tour", folder, TIMEOUT_SECONDS, "intro-failed");
         AddGuestLogin(steps, "Tester", avatar: 2, picturePrefix: "intro-");
         steps.Add("menu", () => OnScreen(UIScreens.MainMenuScreen), () => Intro!.ShowSettingsScreen(), "intro-menu");
         steps.Add("settings", () => OnScreen(UIScreens.SettingsScreen), () => Intro!.HandleBack(), "intro-settings");

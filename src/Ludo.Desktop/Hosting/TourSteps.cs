@@ -6,9 +6,10 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>
 /// The steps of a scripted tour, run one at a time from the frame loop: each waits until its screen is ready and still
 /// (no screen transition, no loading box) for <see cref="SETTLE_SECONDS"/>, optionally saves a picture, then acts. A
-/// step that is not ready within the time-out fails the tour, logs which step never came and quits the app.
+/// step that is not ready within the time-out fails the tour: it logs which step never came, saves what the screen
+/// shows as <paramref name="failurePicture"/> and quits the app.
 /// </summary>
-public sealed class TourSteps(EngineContext context, string tourName, string pictureFolder, float timeoutSeconds)
+public sealed class TourSteps(EngineContext context, string tourName, string pictureFolder, float timeoutSeconds, string failurePicture)
 {
     /// <summary>Seconds a screen is left to settle before its picture is taken.</summary>
     public const float SETTLE_SECONDS = 0.8f;
@@ -57,6 +58,7 @@ public sealed class TourSteps(EngineContext context, string tourName, string pic
         Console.Error.WriteLine($"{tourName}: {why}.");
         Failed = true;
         _steps.Clear();
+        Picture(failurePicture);
         context.Platform.Quit();
     }
 }
