@@ -124,6 +124,25 @@ public sealed class PresenceTests : IAsyncLifetime
         Assert.False(guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf));
     }
 
+    [Fact]
+    public void A_device_that_rejoins_a_room_of_inactive_members_becomes_master_and_plays_on_against_bots()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2, Fragile(30000)));
+        host.Paused = true;
+        _net.PumpUntil(() => guest.Get(() => guest.Room.IsMasterClient() && guest.Room.InactivePlayerCount() == 1), "the guest alone and master");
+        guest.Paused = true;
+        Thread.Sleep(TimeSpan.FromSeconds(2.5));
+        guest.Paused = false;
+
+        _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.IsReconnecting), "the guest reconnecting");
+        _net.PumpUntil(() => guest.Get(() => !guest.Game.GetLocalPlayer()!.IsReconnecting && guest.Room.IsMasterClient()), "the guest back as master");
+        guest.Do(() => Assert.True(guest.Game.players[0] is { IsDisconnected: true, IsAI: true }));
+
+        var botRolls = 0;
+        guest.Game.DiceRolled += (seat, _) => { if (seat == 0) botRolls++; };
+        _net.PumpUntil(() => botRolls >= 2, "the bot playing the host's seat");
+    }
+
     private static (OnlineClient, OnlineClient) Pair(List<OnlineClient> clients) => (clients[0], clients[1]);
 
     // Once every seat has rolled again after the catching-up device adopted the board, both devices show the same
