@@ -33,7 +33,7 @@ public static class DesktopGame
 
         // Diagnostics stay quiet for the run; warnings and errors still reach the log because they report faults.
         EngineLog.MinimumLevel = LogLevel.Warning;
-        var host = new DesktopHost(client.Context, window with { Title = skin.gameTitle });
+        var host = new DesktopHost(client.Context, window with { Title = skin.gameTitle, WindowPresence = Game.UpdateWindowPresence });
         host.Started += () =>
         {
             client.Start();

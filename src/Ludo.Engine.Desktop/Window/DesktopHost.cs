@@ -96,7 +96,11 @@ public sealed class DesktopHost
             while (!_quit && !Raylib.WindowShouldClose())
             {
                 var t0 = Stopwatch.GetTimestamp();
-                stage.SetInBackground(Raylib.IsWindowMinimized());
+                if (_options.WindowPresence is { } presence)
+                {
+                    using (_context.Enter()) presence(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+                }
+                else stage.SetInBackground(Raylib.IsWindowMinimized());
                 stage.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Poll(stage.Input);
                 Loop.Tick(Math.Min(Raylib.GetFrameTime(), 0.1f));

@@ -29,4 +29,10 @@ public sealed record DesktopOptions
 
     /// <summary>Whether to open the sound device (a machine without one runs silently either way).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Told every frame, inside the context, whether the window is minimised and whether it has the focus; it decides
+    /// when the app counts as in the background. When unset, a minimised window is in the background.
+    /// </summary>
+    public Action<bool, bool>? WindowPresence { get; init; }
 }
