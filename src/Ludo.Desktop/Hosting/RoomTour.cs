@@ -59,7 +59,10 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
         var prefix = Prefix(role) + "-";
         var steps = _steps = new TourSteps(client.Context, $"Room tour ({Prefix(role)})", folder, TIMEOUT_SECONDS, prefix + "failed");
         var codeFile = Path.Combine(folder, CODE_FILE);
-        if (role == RoomTourRole.Create && File.Exists(codeFile)) File.Delete(codeFile);
+        // A folder used before must not hand the joiner an old code, or the creator an old end of the joiner's match.
+        if (role == RoomTourRole.Create)
+            foreach (var stale in new[] { codeFile, Path.Combine(folder, BoardFile(RoomTourRole.Join)) })
+                if (File.Exists(stale)) File.Delete(stale);
 
         AddGuestLogin(steps, role == RoomTourRole.Create ? "Hostess" : "Visitor", avatar: role == RoomTourRole.Create ? 2 : 5);
         if (role == RoomTourRole.Join) steps.Add("room code", () => File.Exists(codeFile), () => { });
