@@ -4,7 +4,8 @@ using Ludo.Engine.Desktop.Window;
 using Ludo.Engine.Gallery;
 using Ludo.Engine.Scenes;
 
-// Flags: --gallery opens the widget gallery; --screenshot PATH saves a frame to PATH and exits (after
+// Flags: --gallery opens the widget gallery (with --ui, the UI framework's pages: screens, dialogs, styles, languages,
+// sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --room-tour create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app
 // (see RoomTour). Settings: see README ("Configuration").
@@ -18,7 +19,8 @@ if (gallery)
     {
         var scenes = SceneManager.Current;
         GalleryScene.Register(scenes);
-        scenes.Load(GalleryScene.NAME);
+        Zorvik.UiGalleryPages.Register(scenes);
+        scenes.Load(args.Contains("--ui") ? Zorvik.UiGalleryPages.SCENE_NAME : GalleryScene.NAME);
     };
     host.Run();
     return 0;

@@ -25,6 +25,7 @@ public class UiGalleryScreenshotTests : UiTest
     [InlineData(2, "NextSkin", "styles-skin1")]
     [InlineData(3, "ta", "tamil")]
     [InlineData(3, "hi", "hindi")]
+    [InlineData(4, "Dice_Roll", "sounds")]
     public void Every_page_renders(int page, string? button, string name)
     {
         var scenes = SceneManager.For(Context);

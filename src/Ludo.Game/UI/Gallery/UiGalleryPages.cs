@@ -10,7 +10,8 @@ namespace Zorvik;
 
 /// <summary>
 /// A gallery scene of the UI framework: screens and windows sliding, every dialog kind, the loading screen, toasts,
-/// styled buttons of both skins in both states, and localized labels in every language. A tab bar switches pages.
+/// styled buttons of both skins in both states, localized labels in every language, and every sound. A tab bar
+/// switches pages.
 /// </summary>
 public static class UiGalleryPages
 {
@@ -25,6 +26,7 @@ public static class UiGalleryPages
         ("Dialogs", DialogsPage.Build),
         ("Styles", StylesPage.Build),
         ("Languages", LanguagesPage.Build),
+        ("Sounds", SoundPage.Build),
     ];
 
     public static void Register(SceneManager scenes) => scenes.Register(SCENE_NAME, Build);
