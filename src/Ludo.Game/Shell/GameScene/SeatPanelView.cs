@@ -69,8 +69,9 @@ internal sealed class SeatPanelView : Component
         _arrow = MatchWidgets.Picture(panel, "Arrow", MatchWidgets.Ui(UiSpriteNames.ArrowIndicator), new Vector2(40), new Vector2(dieX, ROW_Y - 54)).Node;
         _arrow.AddComponent(new Bob());
 
+        // Between the avatar and the die, so it covers neither the face nor the name.
         _follow = MatchWidgets.IconButton(panel, "FollowButton", "plus", () => _game.OnAddProfile(_panel),
-            new Vector2(avatarX + side * 38, ROW_Y + 32), size: 36, sprite: UiSpriteNames.ButtonRoundPrimary).Node;
+            new Vector2((avatarX + dieX) / 2, ROW_Y), size: 40, sprite: UiSpriteNames.ButtonRoundPrimary).Node;
 
         var bubbleY = bubbleBelow ? SIZE.Y / 2 + 48 : -(SIZE.Y / 2 + 48);
         _bubble = panel.AddChild(new Node("ChatBubble"));

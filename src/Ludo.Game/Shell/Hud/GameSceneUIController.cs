@@ -249,7 +249,9 @@ public sealed class GameSceneUIController : UIController
     private void OnMatchStarted()
     {
         _matchControls?.SetActive(true);
-        _chatButton?.SetActive(Game.isOnlineGame);
+        // The match's own chat button sends lines to the room; this window only confirms a pick on this device, so its
+        // button is not shown beside that one (two identical chat buttons confused players).
+        _chatButton?.SetActive(false);
     }
 
     private void OnMatchOver(Ludo.Player loser)
