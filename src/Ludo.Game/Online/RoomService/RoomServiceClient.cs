@@ -31,7 +31,7 @@ public sealed class RoomServiceClient : IRoomService
     private string? _lastRoomName;
     private bool _rejoining;
     private bool _createdPending;
-    private long _lastMainThreadTick = Stopwatch.GetTimestamp();
+    private long _checkInAskedAt;
     private int _backgroundKeepAliveSeconds = 60;
 
     /// <param name="settings">Where and as whom to connect.</param>
@@ -96,7 +96,7 @@ public sealed class RoomServiceClient : IRoomService
     {
         _state = State.Connecting;
         _room = null;
-        _lastMainThreadTick = Stopwatch.GetTimestamp();
+        Interlocked.Exchange(ref _checkInAskedAt, 0);
         RoomSocket? socket = null;
         socket = new RoomSocket(Settings, KeepAliveAllowed,
             message => _postToMainThread(() => { if (_socket == socket) Apply(message); }),
@@ -105,13 +105,19 @@ public sealed class RoomServiceClient : IRoomService
         socket.Start(new HelloOp(Settings.UserId, RoomsProtocol.VERSION, Settings.Ticket, Settings.AppVersion));
     }
 
-    // Runs on the keep-alive task: it asks the main thread to check in, and keeps the connection only while it has done
-    // so recently enough (a suspended app stops running its loop).
+    // Runs on the keep-alive task: it asks the main thread to check in, and keeps the connection while no request has
+    // waited there for too long (a suspended app stops running its loop). Only the age of an unanswered request counts,
+    // so a keep-alive task that itself runs late on a busy machine does not mistake its own delay for a stalled loop.
     private bool KeepAliveAllowed()
     {
-        _postToMainThread(() => Interlocked.Exchange(ref _lastMainThreadTick, Stopwatch.GetTimestamp()));
-        var silent = Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastMainThreadTick));
-        return silent <= TimeSpan.FromSeconds(Volatile.Read(ref _backgroundKeepAliveSeconds)) + Settings.PingInterval * 2;
+        var asked = Interlocked.Read(ref _checkInAskedAt);
+        if (asked == 0)
+        {
+            Interlocked.Exchange(ref _checkInAskedAt, Stopwatch.GetTimestamp());
+            _postToMainThread(() => Interlocked.Exchange(ref _checkInAskedAt, 0));
+            return true;
+        }
+        return Stopwatch.GetElapsedTime(asked) <= TimeSpan.FromSeconds(Volatile.Read(ref _backgroundKeepAliveSeconds)) + Settings.PingInterval * 2;
     }
 
     // ---- lobby and rooms

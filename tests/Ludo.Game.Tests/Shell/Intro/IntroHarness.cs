@@ -72,6 +72,21 @@ public sealed class IntroHarness
         }
     }
 
+    /// <summary>
+    /// Runs frames that take no game time until <paramref name="done"/> holds: a background answer arrives while no
+    /// timer or transition moves on, however long the machine takes to deliver it.
+    /// </summary>
+    public void WaitForAnswer(Func<bool> done, string what, float timeoutSeconds = 20f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!Run(done))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited in vain for {what}.");
+            Client.Tick(0);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Runs the boot scene until the intro controller exists.</summary>
     public IntroHarness OpenIntro()
     {

@@ -20,7 +20,8 @@ public sealed class IntroNewsTests(TestBackendServer server) : IClassFixture<Tes
             PlayerPreference.playerName = "Lena";
             PlayerProfile.guestAvatarIndex = 0;
         }).PassSplash();
-        intro.WaitFor(() => PlayFabManager.instance!.titleNewsBody.Length > 0, "the news to arrive");
+        // The menu shows the news only if it has arrived by the time the menu's one-second delay runs out.
+        intro.WaitForAnswer(() => PlayFabManager.instance!.titleNewsBody.Length > 0, "the news to arrive");
         intro.WaitFor(() => DialogBox.showingDialog, "the news dialog");
         Assert.Equal(("SPRING CUP", "Play three matches this week."), (intro.DialogTitle, intro.DialogBody));
         intro.Answer(true);
