@@ -131,6 +131,8 @@ public sealed class BackendClientTests(TestBackendServer server) : IClassFixture
         await using var again = new PushChannel(Address, () => device.SessionTicket, TimeSpan.FromMilliseconds(50));
         again.NotificationReceived += received.Add;
         again.Start();
+        // Redelivery can only happen once connected; on a busy machine that may take longer than the quiet wait below.
+        Assert.True(SpinWait.SpinUntil(() => again.IsConnected, TimeSpan.FromSeconds(10)));
         var redelivered = new List<string>();
         while (received.TryTake(out var late, TimeSpan.FromMilliseconds(500)))
             redelivered.Add(late.Contents["en"]);
