@@ -2,6 +2,7 @@ using Ludo.Engine.Core;
 using Ludo.Engine.Desktop.Window;
 using Ludo.Engine.Platform;
 using Zorvik;
+using Zorvik.Ludo;
 
 namespace Ludo.Desktop.Hosting;
 
@@ -29,6 +30,7 @@ public static class DesktopGame
             },
         });
         client.Context.Set(settings.Store);
+        client.Context.Set(new OnlineSettings { FocusLossBackgroundSeconds = settings.FocusLossSeconds });
         EngineLog.Info($"Profile '{settings.Profile}' in {settings.ProfileFolder}, skin {settings.Skin}, server {server}.");
 
         // Diagnostics stay quiet for the run; warnings and errors still reach the log because they report faults.

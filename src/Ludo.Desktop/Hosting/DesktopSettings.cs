@@ -1,6 +1,8 @@
+using System.Globalization;
 using Ludo.Engine.Platform;
 using Microsoft.Extensions.Configuration;
 using Zorvik;
+using Zorvik.Ludo;
 
 namespace Ludo.Desktop.Hosting;
 
@@ -14,6 +16,7 @@ public sealed record DesktopSettings(
     Uri? ServerUrl,
     string DataRoot,
     StoreLinks Store,
+    float FocusLossSeconds,
     IConfiguration Configuration)
 {
     public const string DEFAULT_PROFILE = "default";
@@ -46,7 +49,11 @@ public sealed record DesktopSettings(
         var store = new StoreLinks(
             Address(configuration, "store:web") ?? StoreLinks.Default.StoreWebAddress,
             Address(configuration, "store:lookup") ?? StoreLinks.Default.LookupEndpoint);
-        return new DesktopSettings(profile, skin, server, dataRoot, store, configuration);
+        var focusLoss = new OnlineSettings().FocusLossBackgroundSeconds;
+        if (configuration["online:focusLossSeconds"] is { Length: > 0 } focusText
+            && (!float.TryParse(focusText, NumberStyles.Float, CultureInfo.InvariantCulture, out focusLoss) || !float.IsFinite(focusLoss) || focusLoss < 0))
+            throw new ArgumentException($"online:focusLossSeconds '{focusText}' is not a number of seconds (0 or more).");
+        return new DesktopSettings(profile, skin, server, dataRoot, store, focusLoss, configuration);
     }
 
     /// <summary>An optional https or http address setting.</summary>
