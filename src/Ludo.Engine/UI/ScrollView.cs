@@ -117,8 +117,8 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     {
         if (Content is null) return;
         var wheel = e.ScrollDelta;
-        // A plain wheel scrolls a horizontal-only view sideways.
-        if (!Vertical && Horizontal && wheel.X == 0) wheel = new Vector2(wheel.Y, 0);
+        // A plain wheel scrolls a horizontal-only view sideways: turning it down moves on, as in a vertical view.
+        if (!Vertical && Horizontal && wheel.X == 0) wheel = new Vector2(-wheel.Y, 0);
         _velocity = Vector2.Zero;
         Content.LocalPosition += Mask(new Vector2(wheel.X * -ScrollSensitivity, wheel.Y * ScrollSensitivity));
         Content.LocalPosition -= Overshoot();

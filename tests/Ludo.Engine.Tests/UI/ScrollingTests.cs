@@ -6,12 +6,14 @@ namespace Ludo.Engine.Tests.UI;
 
 public class ScrollingTests : StageTest
 {
-    private (ScrollView View, RecyclingListView<int> List, List<Row> Made) List(int items)
+    private (ScrollView View, RecyclingListView<int> List, List<Row> Made) List(int items, bool horizontal = false)
     {
         var node = Box(Root, "scroll", 0, 0, 300, 400);
         node.AddComponent<Image>();
         node.AddComponent<RectMask>();
         var view = node.AddComponent<ScrollView>();
+        view.Horizontal = horizontal;
+        view.Vertical = !horizontal;
         view.Content = node.AddChild(new Node("content"));
         var list = node.AddComponent<RecyclingListView<int>>();
         var made = new List<Row>();
@@ -77,6 +79,18 @@ public class ScrollingTests : StageTest
         Frame();
         Assert.Equal(600f, view.ScrollOffset(1), 0.5f);
         Assert.Equal(0f, view.VerticalNormalizedPosition, 0.001f);
+    }
+
+    [Fact]
+    public void A_plain_wheel_turned_down_moves_a_sideways_list_on_and_turned_up_moves_it_back()
+    {
+        var (view, _, _) = List(10, horizontal: true);
+        Stage.Input.Scroll(new Vector2(150, 150), new Vector2(0, -3));
+        Frame();
+        Assert.Equal(120f, view.ScrollOffset(0), 0.5f);
+        Stage.Input.Scroll(new Vector2(150, 150), new Vector2(0, 1));
+        Frame();
+        Assert.Equal(80f, view.ScrollOffset(0), 0.5f);
     }
 
     private sealed class Row : Component, IListCell<int>
