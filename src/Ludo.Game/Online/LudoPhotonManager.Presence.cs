@@ -17,6 +17,9 @@ public sealed partial class LudoPhotonManager
     public const string NO_LONGER_RECONNECT = "You can no longer reconnect to the game.";
     public const string RECONNECTING = "Reconnecting";
 
+    /// <summary>The alert when the room service cannot be reached or refuses the player's session.</summary>
+    public const string CANNOT_RECONNECT = "Can no longer reconnect to the game.";
+
     private TimerHandle _reconnect;
 
     // ---- going away and coming back
@@ -190,8 +193,18 @@ public sealed partial class LudoPhotonManager
         {
             case DisconnectCause.DisconnectByClientLogic:
                 return;
-            case DisconnectCause.ExceptionOnConnect or DisconnectCause.AuthenticationTicketExpired when !RejoiningRoom:
-                AlertToMenu(Game.GetLocTxt(LKeys.ALERT), "Can no longer reconnect to the game.");
+            case DisconnectCause.ExceptionOnConnect when !RejoiningRoom:
+                AlertToMenu(Game.GetLocTxt(LKeys.ALERT), CANNOT_RECONNECT);
+                return;
+            case DisconnectCause.AuthenticationTicketExpired:
+                // A refused ticket stays refused: no further attempt, also in the middle of the reconnect loop.
+                if (RejoiningRoom)
+                {
+                    RejoiningRoom = false;
+                    _reconnect.Cancel();
+                    game.HideLoadingScreen();
+                }
+                AlertToMenu(Game.GetLocTxt(LKeys.ALERT), CANNOT_RECONNECT);
                 return;
         }
         if (RejoiningRoom)

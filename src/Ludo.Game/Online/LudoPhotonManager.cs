@@ -94,15 +94,25 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
     {
         if (context.Get<GameClient>()?.Options.ServerAddress is not { } server) return null;
         var address = new UriBuilder(server) { Scheme = server.Scheme == "https" ? "wss" : "ws", Path = RoomsProtocol.PATH }.Uri;
+        var deviceUserId = RoomUserId(context);
         var settings = new RoomServiceSettings
         {
             ServerAddress = address,
-            UserId = RoomUserId(context),
+            UserId = deviceUserId,
             AppVersion = context.Platform.App.Version,
+            Credentials = () => RoomCredentials(context, deviceUserId),
         };
         context.Get<OnlineSettings>()?.ConfigureRoomService?.Invoke(settings);
         return RoomServiceClient.ForEngine(settings, context);
     }
+
+    // With a backend session the player connects as its backend id, proved by the ticket of the current login (taken
+    // at every connect, so a new login's ticket is the one sent). The id is the account's, the same for every login of
+    // this device, which keeps a rejoin working. Without a session the device id stands in; online play needs a login.
+    private static (string UserId, string? Ticket) RoomCredentials(EngineContext context, string deviceUserId) =>
+        context.Get<PlayFabManager>() is { loggedInToCurrentSession: true, client.Session: { } session }
+            ? (session.PlayerId, session.Ticket)
+            : (deviceUserId, null);
 
     // The room service knows players by an id of letters, digits and _ . : - ; the device id keeps it stable across rejoins.
     private static string RoomUserId(EngineContext context)

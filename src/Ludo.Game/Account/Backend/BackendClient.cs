@@ -17,7 +17,7 @@ public sealed class BackendClient : IDisposable
     private static readonly JsonSerializerOptions JSON = new(JsonSerializerDefaults.Web);
 
     private readonly HttpClient _http;
-    private volatile string? _sessionTicket;
+    private volatile BackendSession? _session;
 
     public BackendClient(Uri serverAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
@@ -30,15 +30,18 @@ public sealed class BackendClient : IDisposable
 
     public TimeSpan Timeout => _http.Timeout;
 
+    /// <summary>The player and ticket of the last successful login, or null.</summary>
+    public BackendSession? Session => _session;
+
     /// <summary>The ticket of the last successful login, or null.</summary>
-    public string? SessionTicket => _sessionTicket;
+    public string? SessionTicket => _session?.Ticket;
 
     /// <summary>Logs in with a custom id (creating the account when absent and asked to); keeps the session ticket.</summary>
     public async Task<BackendResult<LoginResult>> LoginWithCustomIdAsync(string customId, bool createAccount, CancellationToken cancellationToken = default)
     {
         var result = await PostAsync<LoginResult>("/api/login/custom-id", new { customId, createAccount }, cancellationToken);
         if (result.Value is { } login)
-            _sessionTicket = login.SessionTicket;
+            _session = new BackendSession(login.PlayFabId, login.SessionTicket);
         return result;
     }
 
@@ -105,7 +108,7 @@ public sealed class BackendClient : IDisposable
     private Task<BackendResult<T>> PostAsync<T>(string path, object body, CancellationToken cancellationToken)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body, options: JSON) };
-        if (_sessionTicket is { } ticket)
+        if (_session?.Ticket is { } ticket)
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
         return SendAsync<T>(request, cancellationToken);
     }

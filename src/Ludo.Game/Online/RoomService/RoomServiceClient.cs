@@ -102,7 +102,8 @@ public sealed class RoomServiceClient : IRoomService
             message => _postToMainThread(() => { if (_socket == socket) Apply(message); }),
             cause => _postToMainThread(() => { if (_socket == socket) Closed(cause); }));
         _socket = socket;
-        socket.Start(new HelloOp(Settings.UserId, RoomsProtocol.VERSION, Settings.Ticket, Settings.AppVersion));
+        var (userId, ticket) = Settings.Credentials?.Invoke() ?? (Settings.UserId, Settings.Ticket);
+        socket.Start(new HelloOp(userId, RoomsProtocol.VERSION, ticket, Settings.AppVersion));
     }
 
     // Runs on the keep-alive task: it asks the main thread to check in, and keeps the connection while no request has

@@ -6,11 +6,17 @@ public sealed class RoomServiceSettings
     /// <summary>The room endpoint, for example ws://127.0.0.1:5000/rooms.</summary>
     public required Uri ServerAddress { get; set; }
 
-    /// <summary>The user id to authenticate with (the guest id for now).</summary>
+    /// <summary>The user id to authenticate with when <see cref="Credentials"/> is not set.</summary>
     public required string UserId { get; set; }
 
-    /// <summary>A session ticket proving the user id, when the server checks one.</summary>
+    /// <summary>A session ticket proving <see cref="UserId"/>, when the server checks one.</summary>
     public string? Ticket { get; set; }
+
+    /// <summary>
+    /// Asked on the main thread at every connect and reconnect for the user id and ticket to send, so a new login's
+    /// ticket is used from the next connect on; when not set, <see cref="UserId"/> and <see cref="Ticket"/> are sent.
+    /// </summary>
+    public Func<(string UserId, string? Ticket)>? Credentials { get; set; }
 
     /// <summary>Join random only matches rooms created by clients with the same application version.</summary>
     public string AppVersion { get; set; } = "";
