@@ -30,7 +30,12 @@ internal static class ChildServer
         {
             builder.WebHost.UseUrls("http://127.0.0.1:0");
             builder.Logging.SetMinimumLevel(LogLevel.Warning);
-            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?> { ["Backend:DataFolder"] = dataFolder });
+            // The load clients are rooms-only guests without backend accounts.
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Backend:DataFolder"] = dataFolder,
+                ["Backend:VerifyRoomTickets"] = "false",
+            });
         });
     }
 

@@ -46,8 +46,10 @@ public static class BackendSetup
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<PushCleanup>();
-        if (configuration.GetValue<bool>(SessionTicketRoomAuthenticator.SETTING))
-            services.AddSingleton<IRoomAuthenticator, SessionTicketRoomAuthenticator>(); // before the rooms' default guest check
+        // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
+        // registration comes before the rooms' default guest check, which then stays unused.
+        if (configuration.GetValue(SessionTicketRoomAuthenticator.SETTING, defaultValue: true))
+            services.AddSingleton<IRoomAuthenticator, SessionTicketRoomAuthenticator>();
 
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, SessionTicketAuthentication>(SessionTicketAuthentication.SCHEME, null);
         services.AddAuthorizationBuilder().AddPolicy(SessionTicketAuthentication.SCHEME, policy => policy

@@ -4,8 +4,10 @@ using Ludo.Engine.Nodes;
 using Ludo.Engine.Scenes;
 using Ludo.Engine.UI;
 using Ludo.Server;
+using Ludo.Server.Backend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Zorvik;
 using Zorvik.Ludo;
 using Zorvik.Ludo.RoomService;
@@ -14,7 +16,8 @@ using MatchController = Zorvik.Ludo.GameManager;
 namespace Ludo.Game.Tests.Online;
 
 /// <summary>
-/// The real server on loopback and complete game clients, each with its own context, in-memory profile and match
+/// The real server on loopback, with its default settings (room clients must show their login's session ticket), and
+/// complete game clients, each logged in as a guest of its own, with its own context, in-memory profile and match
 /// scene, driven from the test thread by ticking their loops in turn. Game time runs up to <see cref="Speed"/> times
 /// faster than real time, so the 15- and 20-second game timers pass quickly while messages still have real time to travel.
 /// </summary>
@@ -52,7 +55,7 @@ public sealed class OnlineHarness : IAsyncDisposable
         return new OnlineHarness(app, address, dataFolder);
     }
 
-    /// <summary>A client in <paramref name="mode"/> with its match scene open on the pre-match screens.</summary>
+    /// <summary>A logged-in client in <paramref name="mode"/> with its match scene open on the pre-match screens.</summary>
     public OnlineClient Client(string name, PlayModes mode, OnlineSettings? settings = null)
     {
         var client = new OnlineClient(name, Address, mode, settings ?? new OnlineSettings
@@ -63,9 +66,28 @@ public sealed class OnlineHarness : IAsyncDisposable
         });
         _clients.Add(client);
         client.Tick(0);
+        LogIn(client);
         client.Do(client.Game.InitScreen);
         return client;
     }
+
+    /// <summary>Logs <paramref name="client"/> in (again), ticking every client meanwhile; a new login brings a new ticket.</summary>
+    public void LogIn(OnlineClient client)
+    {
+        var before = client.Session;
+        client.Do(() => client.Backend.Login(LoginType.Guest));
+        PumpUntil(() => client.Session is { } now && now != before && client.Get(() => client.Backend.loggedInToCurrentSession), $"{client.Context.Name} logged in");
+    }
+
+    /// <summary>Lets every session ticket issued so far run out, as if their lifetime had passed.</summary>
+    public Task ExpireSessionsAsync() =>
+        _app.Services.GetRequiredService<BackendDatabase>().WriteAsync(async (connection, transaction) =>
+        {
+            await using var expire = connection.CreateCommand();
+            expire.Transaction = transaction;
+            expire.CommandText = "UPDATE sessions SET expires_at = 0";
+            await expire.ExecuteNonQueryAsync();
+        });
 
     /// <summary>Ticks every client not paused until <paramref name="done"/> holds; fails after <paramref name="realSeconds"/>.</summary>
     public void PumpUntil(Func<bool> done, string what, double realSeconds = 30)
@@ -143,6 +165,7 @@ public sealed class OnlineClient : IDisposable
         Room = root.AddChild(new Node("Room")).AddComponent(new LudoPhotonManager());
         Dialogs = root.AddChild(new Node("Dialogs")).AddComponent(new DialogBox { template = Zorvik.DialogViewBuilder.Build });
         Game.TurnStarted += _ => Snapshots.Add(Game.GetGameState());
+        Backend = Stage.For(Context).Root.AddChild(new Node("Backend")).AddComponent(new PlayFabManager());
     }
 
     public GameClient Client { get; }
@@ -151,6 +174,12 @@ public sealed class OnlineClient : IDisposable
     public LudoPhotonManager Room { get; }
     public ChatController Chat { get; }
     public DialogBox Dialogs { get; }
+
+    /// <summary>The backend manager; the harness logs it in.</summary>
+    public PlayFabManager Backend { get; }
+
+    /// <summary>The backend player and ticket of the last login, or null.</summary>
+    public Zorvik.Backend.BackendSession? Session => Get(() => Backend.client?.Session);
 
     /// <summary>The snapshot at the start of every turn on this device.</summary>
     public List<string> Snapshots { get; } = [];

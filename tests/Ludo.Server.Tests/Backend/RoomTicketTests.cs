@@ -8,15 +8,23 @@ namespace Ludo.Server.Tests.Backend;
 public sealed class RoomTicketTests
 {
     [Fact]
-    public async Task With_ticket_checks_on_a_room_client_must_prove_the_player_id_it_claims()
+    public async Task By_default_a_room_client_must_prove_the_player_id_it_claims()
     {
-        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?> { ["Backend:VerifyRoomTickets"] = "true" });
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite);
         var me = await server.LoginAsync("me");
         var other = await server.LoginAsync("other");
 
         Assert.IsType<WelcomeEvent>(await HelloAsync(server, Hello(me.Id, me.Ticket)));
         foreach (var hello in new[] { Hello(me.Id, null), Hello(me.Id, other.Ticket), Hello(me.Id, "forged") })
             Assert.Equal(CloseReason.AUTHENTICATION_FAILED, await HelloAsync(server, hello));
+    }
+
+    [Fact]
+    public async Task With_ticket_checks_turned_off_a_guest_id_needs_no_ticket()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?> { ["Backend:VerifyRoomTickets"] = "false" });
+
+        Assert.IsType<WelcomeEvent>(await HelloAsync(server, Hello("guest-1", null)));
     }
 
     private static HelloOp Hello(string userId, string? ticket) => new(userId, RoomsProtocol.VERSION, Ticket: ticket);

@@ -29,6 +29,8 @@ public sealed class RoomTestServer : IAsyncDisposable
             {
                 ["Logging:LogLevel:Default"] = "Warning",
                 ["Backend:DataFolder"] = dataFolder,
+                // These tests speak as bare guest ids, without backend accounts.
+                ["Backend:VerifyRoomTickets"] = "false",
             });
             if (configure is not null) builder.Services.PostConfigure(configure);
         });

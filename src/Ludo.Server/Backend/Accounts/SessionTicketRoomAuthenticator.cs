@@ -5,7 +5,7 @@ namespace Ludo.Server.Backend.Accounts;
 
 /// <summary>
 /// Admits a room client only when its hello carries a valid session ticket of the player whose id it claims.
-/// Registered when "Backend:VerifyRoomTickets" is true (the game must then send its ticket in the hello).
+/// Registered unless "Backend:VerifyRoomTickets" is false; the game sends its login's player id and ticket in the hello.
 /// </summary>
 internal sealed class SessionTicketRoomAuthenticator(SessionStore sessions) : IRoomAuthenticator
 {

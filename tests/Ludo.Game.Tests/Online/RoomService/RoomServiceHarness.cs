@@ -34,6 +34,8 @@ public sealed class RoomServiceHarness : IAsyncDisposable
             {
                 ["Logging:LogLevel:Default"] = "Warning",
                 ["Backend:DataFolder"] = dataFolder,
+                // These clients connect as bare guest ids, without backend accounts.
+                ["Backend:VerifyRoomTickets"] = "false",
             });
             if (configure is not null) builder.Services.PostConfigure(configure);
         });
