@@ -47,6 +47,18 @@ public static class UiStyles
         }).ToArray(),
     };
 
+    /// <summary>Bold dark text for small labels on gold shapes (the level star), where white would not read.</summary>
+    public static UITextStyle InkText(float size = 18f) => new()
+    {
+        styles = UiSkinPalette.Skins.Select(_ => new TextStyle
+        {
+            _normalColor = Color.FromHex("#4A2C08"),
+            _selectedColor = Color.FromHex("#4A2C08"),
+            _fontSize = size,
+            _fontStyle = FontStyles.Bold,
+        }).ToArray(),
+    };
+
     /// <summary>A nine-slice panel of the skin's atlas.</summary>
     public static UIImageStyle Panel(string spriteName = UiSpriteNames.Panel) => new()
     {

@@ -174,8 +174,7 @@ public static class IntroSceneBuilder
         c.mainMenuProfileNameLabel.Node.Place(new Vector2(0, 0), new Vector2(260, 44), new Vector2(112, 10), Vector2.Zero);
         var levelIcon = Icon(player, "LevelStar", "star", 40);
         levelIcon.Node.Place(new Vector2(0, 0), new Vector2(40), new Vector2(108, 56), Vector2.Zero);
-        c.mainMenuLevelLabel = Text(levelIcon.Node, "Level", "0", UiStyles.BodyText(17f));
-        c.mainMenuLevelLabel.Bold = true;
+        c.mainMenuLevelLabel = Text(levelIcon.Node, "Level", "0", UiStyles.InkText(17f));
         c.mainMenuLevelLabel.Node.Stretch(0, 4, 0, 0);
         c._mainMenuProfileLevelSlider = LevelBar(player, "LevelBar", new Vector2(210, 22));
         c._mainMenuProfileLevelSlider.Node.Place(new Vector2(0, 0), new Vector2(210, 22), new Vector2(152, 66), Vector2.Zero);
