@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Platform;
 using Ludo.Engine.Storage;
@@ -14,7 +15,9 @@ public sealed class EngineContext
 {
     [ThreadStatic] private static EngineContext? _current;
 
-    private readonly Dictionary<Type, object> _singletons = new();
+    // Indexed by a number given to each type on first use (SingletonSlot), so the lookups made every frame and on every
+    // roll read an array instead of hashing a type.
+    private object?[] _singletons = new object?[16];
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<IFrameSystem> _earlySystems = new();
 
@@ -74,24 +77,32 @@ public sealed class EngineContext
     }
 
     /// <summary>The registered singleton of type <typeparamref name="T"/>, or null.</summary>
-    public T? Get<T>() where T : class => _singletons.TryGetValue(typeof(T), out var value) ? (T)value : null;
+    public T? Get<T>() where T : class
+    {
+        var slot = SingletonSlot<T>.Index;
+        var singletons = _singletons;
+        return (uint)slot < (uint)singletons.Length ? Unsafe.As<T?>(singletons[slot]) : null;
+    }
 
     /// <summary>Registers (or, with null, removes) the singleton of type <typeparamref name="T"/>.</summary>
     public void Set<T>(T? value) where T : class
     {
-        if (value is null) _singletons.Remove(typeof(T));
-        else _singletons[typeof(T)] = value;
+        var slot = SingletonSlot<T>.Index;
+        if (slot >= _singletons.Length)
+        {
+            if (value is null) return;
+            Array.Resize(ref _singletons, Math.Max(slot + 1, _singletons.Length * 2));
+        }
+        _singletons[slot] = value;
     }
 
     /// <summary>Per-context state of a static facade, created on first use.</summary>
     public T GetOrCreate<T>() where T : class, new()
     {
-        if (!_singletons.TryGetValue(typeof(T), out var value))
-        {
-            value = new T();
-            _singletons[typeof(T)] = value;
-        }
-        return (T)value;
+        if (Get<T>() is { } value) return value;
+        value = new T();
+        Set(value);
+        return value;
     }
 
     /// <summary>Adds a system that the loop updates every frame, after the components and before the tweens.</summary>
@@ -125,6 +136,19 @@ public sealed class EngineContext
 
         public void Dispose() => _current = _previous;
     }
+}
+
+/// <summary>The slot of type <typeparamref name="T"/> in every context's singleton table.</summary>
+internal static class SingletonSlot<T> where T : class
+{
+    public static readonly int Index = SingletonSlots.Next();
+}
+
+internal static class SingletonSlots
+{
+    private static int _count;
+
+    public static int Next() => Interlocked.Increment(ref _count) - 1;
 }
 
 /// <summary>A per-frame service of the engine (scene loading, input, audio streaming...).</summary>

@@ -30,23 +30,21 @@ public sealed class GameLoop
 
     private void RunFrame(float unscaledDelta)
     {
-        Context.Dispatcher.Drain();
-        Context.Time.Advance(unscaledDelta);
-        Context.UpdateEarlySystems();
-        Context.Timers.RunDue();
-        Context.Components.UpdateAll();
-        Context.UpdateSystems();
-        Context.Tweens.UpdateAll();
+        var context = Context;
+        context.Dispatcher.Drain();
+        context.Time.Advance(unscaledDelta);
+        context.UpdateEarlySystems();
+        context.Timers.RunDue();
+        context.Components.UpdateAll();
+        context.UpdateSystems();
+        context.Tweens.UpdateAll();
     }
 
     /// <summary>Real seconds until the next timer is due or tween ends, or null when nothing is scheduled.</summary>
     public double? NextEventIn()
     {
-        var timer = Context.Timers.NextDueIn();
-        var tween = Context.Tweens.NextEndIn();
-        if (timer is null) return tween;
-        if (tween is null) return timer;
-        return Math.Min(timer.Value, tween.Value);
+        var next = NextEventSeconds();
+        return double.IsPositiveInfinity(next) ? null : next;
     }
 
     /// <summary>
@@ -55,12 +53,19 @@ public sealed class GameLoop
     /// </summary>
     public float StepToNextEvent(float maxStep = 1f)
     {
-        var next = NextEventIn();
-        var step = next is null ? IDLE_STEP : (float)Math.Min(next.Value, maxStep);
+        var next = NextEventSeconds();
         // Round up by a hair so that float accumulation never lands just short of the event.
-        if (next is not null) step = Math.Min(maxStep, step + 1e-6f);
+        var step = double.IsPositiveInfinity(next) ? IDLE_STEP : Math.Min(maxStep, (float)Math.Min(next, maxStep) + 1e-6f);
         Tick(step);
         return step;
+    }
+
+    // Infinity when nothing is scheduled: the fast-forward asks once a frame, so it stays free of nullable arithmetic.
+    private double NextEventSeconds()
+    {
+        var context = Context;
+        var timer = context.Timers.NextDueSeconds();
+        return context.Tweens.ActiveCount == 0 ? timer : Math.Min(timer, context.Tweens.NextEndSeconds());
     }
 
     /// <summary>Fast-forwards until <paramref name="done"/> holds or <paramref name="maxFrames"/> frames ran; returns whether it holds.</summary>

@@ -43,6 +43,7 @@ public sealed class EventSystem : IFrameSystem
 
     public void Update(GameTime time)
     {
+        if (_input.IsQuiet) return;
         _input.BeginFrame(_events);
         if (_events.Count == 0) return;
         foreach (var e in _events)

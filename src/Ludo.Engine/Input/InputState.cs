@@ -78,6 +78,9 @@ public sealed class InputState
         ReleaseKey(key);
     }
 
+    /// <summary>Nothing was reported since the last frame, which had no input either: a new frame has nothing to do.</summary>
+    internal bool IsQuiet => !_hadEvents && _pending.Count == 0;
+
     /// <summary>Starts a frame: clears the last frame's transitions and hands out the events reported since.</summary>
     internal void BeginFrame(List<InputEvent> events)
     {

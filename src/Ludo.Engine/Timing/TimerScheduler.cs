@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ludo.Engine.Core;
 using Ludo.Engine.Nodes;
 
@@ -12,7 +13,7 @@ public sealed class TimerScheduler
     private readonly GameTime _time;
     private readonly TimerQueue _scaled = new();
     private readonly TimerQueue _unscaled = new();
-    private readonly Stack<TimerEntry> _pool = new();
+    private TimerEntry? _free;
     private long _sequence;
 
     internal TimerScheduler(GameTime time) => _time = time;
@@ -25,7 +26,9 @@ public sealed class TimerScheduler
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (float.IsNaN(delay)) throw new ArgumentOutOfRangeException(nameof(delay), "Delay is not a number.");
-        var entry = _pool.Count > 0 ? _pool.Pop() : new TimerEntry { Scheduler = this };
+        var entry = _free ?? new TimerEntry { Scheduler = this };
+        _free = entry.NextFree;
+        entry.NextFree = null;
         entry.Owner = owner;
         entry.OwnerEpoch = owner?.LifeEpoch ?? 0;
         entry.Callback = callback;
@@ -42,14 +45,18 @@ public sealed class TimerScheduler
     /// <summary>Seconds of real time until the next call is due, or null when none is pending.</summary>
     public double? NextDueIn()
     {
-        double? best = null;
-        if (PeekLive(_scaled) is { } s && _time.TimeScale > 0)
+        var next = NextDueSeconds();
+        return double.IsPositiveInfinity(next) ? null : next;
+    }
+
+    /// <summary>Seconds of real time until the next call is due; infinity when none is pending.</summary>
+    internal double NextDueSeconds()
+    {
+        var best = double.PositiveInfinity;
+        if (_scaled.Count > 0 && PeekLive(_scaled) is { } s && _time.TimeScale > 0)
             best = Math.Max(0, s.Due - _time.Time) / _time.TimeScale;
-        if (PeekLive(_unscaled) is { } u)
-        {
-            var inU = Math.Max(0, u.Due - _time.UnscaledTime);
-            best = best is null ? inU : Math.Min(best.Value, inU);
-        }
+        if (_unscaled.Count > 0 && PeekLive(_unscaled) is { } u)
+            best = Math.Min(best, Math.Max(0, u.Due - _time.UnscaledTime));
         return best;
     }
 
@@ -60,11 +67,12 @@ public sealed class TimerScheduler
         PendingCount--;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void RunDue()
     {
         var limit = _sequence;
-        Fire(_scaled, _time.Time, limit);
-        Fire(_unscaled, _time.UnscaledTime, limit);
+        if (HasDue(_scaled, _time.Time, limit)) Fire(_scaled, _time.Time, limit);
+        if (HasDue(_unscaled, _time.UnscaledTime, limit)) Fire(_unscaled, _time.UnscaledTime, limit);
     }
 
     private void Fire(TimerQueue queue, double now, long limit)
@@ -113,7 +121,14 @@ public sealed class TimerScheduler
         }
     }
 
-    private TimerEntry? PeekLive(TimerQueue queue)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool HasDue(TimerQueue queue, double now, long limit) =>
+        queue.Peek() is { } entry && entry.Due <= now && entry.Sequence <= limit;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private TimerEntry? PeekLive(TimerQueue queue) => queue.Peek() is { Cancelled: false } entry ? entry : DropCancelled(queue);
+
+    private TimerEntry? DropCancelled(TimerQueue queue)
     {
         while (queue.Peek() is { } entry)
         {
@@ -130,7 +145,8 @@ public sealed class TimerScheduler
         entry.Owner = null;
         entry.Callback = null;
         entry.Cancelled = true;
-        _pool.Push(entry);
+        entry.NextFree = _free;
+        _free = entry;
     }
 
     private double Now(bool unscaled) => unscaled ? _time.UnscaledTime : _time.Time;
@@ -149,6 +165,9 @@ public sealed class TimerScheduler
         public long Sequence;
         public int Generation;
         public TimerScheduler Scheduler = null!;
+
+        /// <summary>The next recycled entry while this one waits in the pool.</summary>
+        public TimerEntry? NextFree;
     }
 }
 

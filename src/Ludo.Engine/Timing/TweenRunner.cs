@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ludo.Engine.Core;
 using Ludo.Engine.Nodes;
 
@@ -43,27 +44,38 @@ public sealed class TweenRunner
     /// <summary>Real seconds until the next tween ends, or null when none is running.</summary>
     public double? NextEndIn()
     {
-        if (_running.Count == 0 && _added.Count == 0) return null;
-        var best = NextEndIn(_running, null);
-        return NextEndIn(_added, best);
+        var next = NextEndSeconds();
+        return double.IsPositiveInfinity(next) ? null : next;
     }
 
-    private double? NextEndIn(List<Tween> tweens, double? best)
+    /// <summary>Real seconds until the next tween ends; infinity when none is running.</summary>
+    internal double NextEndSeconds()
     {
+        if (_running.Count == 0 && _added.Count == 0) return double.PositiveInfinity;
+        return Math.Min(NextEndSeconds(_running), NextEndSeconds(_added));
+    }
+
+    private double NextEndSeconds(List<Tween> tweens)
+    {
+        var best = double.PositiveInfinity;
         foreach (var t in tweens)
         {
             if (!t.IsActive) continue;
             var scale = t.UnscaledTime ? 1f : _time.TimeScale;
             if (scale <= 0) continue;
-            var inReal = t.RemainingTime / scale;
-            best = best is null ? inReal : Math.Min(best.Value, inReal);
+            best = Math.Min(best, t.RemainingTime / scale);
         }
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void UpdateAll()
     {
-        if (_running.Count == 0 && _added.Count == 0) return;
+        if (_running.Count != 0 || _added.Count != 0) AdvanceAll();
+    }
+
+    private void AdvanceAll()
+    {
         if (_added.Count > 0)
         {
             _running.AddRange(_added);
