@@ -69,8 +69,10 @@ public sealed partial class GameManager
         var tile = GetTile(tileId);
         if (tile is null) return;
         _tilePawns.Clear();
-        foreach (var spot in Spots())
-            if (spot.TileId == tileId && spot.Id != leaving?.id) _tilePawns.Add(GetPawn(spot.Id)!);
+        var spots = Spots();
+        var skip = leaving?.id ?? -1;
+        for (var i = 0; i < spots.Length; i++)
+            if (spots[i].TileId == tileId && spots[i].Id != skip) _tilePawns.Add(GetPawn(spots[i].Id)!);
         foreach (var p in _tilePawns) p.AnchoredPosition = tile.AnchoredPosition + p.offSet;
         var n = _tilePawns.Count;
         if (n is >= 2 and <= 4)

@@ -214,7 +214,7 @@ public sealed class Pawn : Node
         var game = Game;
         game.PawnStarting(this);
         game.PlayedAPawn();
-        game.LeftTile(indexOfPath == -1 ? -1 : path[indexOfPath], this);
+        game.LeftTile(indexOfPath == -1 ? -1 : TileOn(path, indexOfPath), this);
         _callback = callback;
         if (indexOfPath + roll >= BoardData.HOME_POSITION)
         {
@@ -224,8 +224,8 @@ public sealed class Pawn : Node
             return;
         }
         moves.Clear();
-        for (var i = 1; i <= roll; i++) moves.Add(game.GetTile(path[indexOfPath + i])!);
-        var start = game.GetTile(path[indexOfPath]);
+        for (var i = 1; i <= roll; i++) moves.Add(game.GetTile(TileOn(path, indexOfPath + i))!);
+        var start = game.GetTile(TileOn(path, indexOfPath));
         indexOfPath += roll;
         MoveAcrossTiles(start);
     }
@@ -238,7 +238,7 @@ public sealed class Pawn : Node
         var game = Game;
         var route = game.GetAllMoves(team);
         moves.Clear();
-        for (var i = indexOfPath; i >= 0; i--) moves.Add(game.GetTile(route[i])!);
+        for (var i = indexOfPath; i >= 0; i--) moves.Add(game.GetTile(TileOn(route, i))!);
         AnchoredPosition = moves[0].AnchoredPosition + offSet;
         IsAnimating = true;
         currentIndex = 0;
@@ -282,7 +282,13 @@ public sealed class Pawn : Node
         Game.OnPlayPawn(this);
     }
 
-    private GameManager Game => _game ?? throw new InvalidOperationException($"Pawn {id} is not on a board.");
+    // The route table's routes are arrays behind the interface; reading the array skips an interface call per tile.
+    private static int TileOn(IReadOnlyList<int> path, int position) => path is int[] ids ? ids[position] : path[position];
+
+    // The message is built out of line, so the getter stays small enough to be inlined at every use.
+    private GameManager Game => _game ?? throw NotOnBoard();
+
+    private InvalidOperationException NotOnBoard() => new($"Pawn {id} is not on a board.");
 
     private void MoveAcrossTiles(Tile? start)
     {

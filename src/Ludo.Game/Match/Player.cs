@@ -248,5 +248,8 @@ public sealed class Player
 
     private static bool IsMovable(Pawn p, int roll) => p.isAlive && !p.reachedHome && p.indexOfPath + roll <= BoardData.HOME_POSITION;
 
-    private GameManager Game => _game ?? throw new InvalidOperationException($"Seat {id} is not in a match.");
+    // The message is built out of line, so the getter stays small enough to be inlined at every use.
+    private GameManager Game => _game ?? throw NotInMatch();
+
+    private InvalidOperationException NotInMatch() => new($"Seat {id} is not in a match.");
 }

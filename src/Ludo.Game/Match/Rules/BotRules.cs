@@ -46,9 +46,10 @@ public static class BotRules
             if (destination >= BoardData.HOME_POSITION) continue;
             var tile = routes.TileAt(c.Corner, destination);
             if (routes.IsSafe(tile)) continue;
+            // The tile test first: it fails for nearly every pawn, so the loop is one well-predicted compare per pawn.
             var hits = 0;
-            foreach (ref readonly var p in allPawns)
-                if (p.Corner != c.Corner && p.TileId == tile) hits++;
+            for (var i = 0; i < allPawns.Length; i++)
+                if (allPawns[i].TileId == tile && allPawns[i].Corner != c.Corner) hits++;
             if (hits >= 1 && hits >= bestCount)
             {
                 best = c.Id;

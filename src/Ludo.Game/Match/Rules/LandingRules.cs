@@ -35,11 +35,11 @@ public static class LandingRules
     {
         var onTile = 0;
         var friendly = true;
-        foreach (ref readonly var p in pawns)
+        for (var i = 0; i < pawns.Length; i++)
         {
-            if (!IsOn(p, tileId)) continue;
+            if (!IsOn(pawns[i], tileId)) continue;
             onTile++;
-            if (p.Corner != currentCorner) friendly = false;
+            if (pawns[i].Corner != currentCorner) friendly = false;
         }
         if (onTile == 1) return LandingOutcome.Alone;
         if (routes.IsSafe(tileId) || friendly) return LandingOutcome.Spread;
