@@ -70,19 +70,23 @@ public sealed class RoomLoginTests : IAsyncLifetime
         Assert.True(host.Get(() => host.Game.players[staleSeat] is { IsDisconnected: true, IsAI: true }));
     }
 
-    public static TheoryData<string> Impostors => ["another player's id", "a forged ticket"];
+    private const string FORGED_TICKET = "a forged ticket";
+
+    public static TheoryData<string> Impostors => ["another player's id", FORGED_TICKET];
 
     [Theory]
     [MemberData(nameof(Impostors))]
-    public void A_room_client_showing_another_players_id_or_a_forged_ticket_is_refused_and_sent_back_to_the_menu(string impostor)
+    public void A_room_client_showing_another_players_id_or_a_forged_ticket_is_refused_with_the_alert(string impostor)
     {
-        var owner = _net.Client("owner", PlayModes.OnlineRandom);
-        var ownerId = owner.Session!.PlayerId;
-        Func<(string, string?)>? real = null;
+        var ownerId = _net.Client("owner", PlayModes.OnlineRandom).Session!.PlayerId;
         var client = _net.Client("impostor", PlayModes.OnlineRandom, Fragile(s =>
         {
-            real = s.Credentials;
-            s.Credentials = () => real!() is var (id, ticket) && impostor == "a forged ticket" ? (id, "forged") : (ownerId, ticket);
+            var real = s.Credentials!;
+            s.Credentials = () =>
+            {
+                var (id, ticket) = real();
+                return impostor == FORGED_TICKET ? (id, "forged") : (ownerId, ticket);
+            };
         }));
         var causes = new List<DisconnectCause>();
         client.Do(() => client.Room.RoomService!.AddCallbackTarget(new CauseRecorder(causes)));
