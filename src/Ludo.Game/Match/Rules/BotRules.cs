@@ -24,12 +24,8 @@ public static class BotRules
 
         if (count > 0 && FindOpportunitiesToKill(candidates, allPawns, roll, routes) is var killer and >= 0)
             return new BotChoice(BotAction.Move, killer);
-        if (roll == 6)
-        {
-            if (firstInBase >= 0) return new BotChoice(BotAction.Wake, firstInBase);
-            return count > 0 ? MoveBestPawnThatCantKill(candidates, roll, random) : default;
-        }
-        return count > 0 ? MoveBestPawnThatCantKill(candidates, roll, random) : default;
+        if (roll == 6 && firstInBase >= 0) return new BotChoice(BotAction.Wake, firstInBase);
+        return count > 0 ? MoveMovablePawnThatCantKill(candidates, roll, random) : default;
     }
 
     /// <summary>
@@ -75,9 +71,14 @@ public static class BotRules
         foreach (var c in candidates)
             if (c.IsMovable(roll)) playable[count++] = c;
         if (count == 0) return new BotChoice(BotAction.Pass);
-        playable = playable[..count];
-        var home = FindPawnThatCanGoHome(playable, roll);
-        return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(playable, random));
+        return MoveMovablePawnThatCantKill(playable[..count], roll, random);
+    }
+
+    // The same choice among candidates that are all movable (at least one), picked in place.
+    private static BotChoice MoveMovablePawnThatCantKill(Span<PawnSpot> movable, int roll, Random random)
+    {
+        var home = FindPawnThatCanGoHome(movable, roll);
+        return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(movable, random));
     }
 
     /// <summary>A uniformly random one of the candidates (listed by route position, nearest first).</summary>
