@@ -12,7 +12,7 @@ public class MatchBenchmark
 {
     private MatchSimulator _simulator = null!;
 
-    [Params(2, 4)]
+    [Params(2, 3, 4)]
     public int Players { get; set; }
 
     [GlobalSetup]
