@@ -12,7 +12,9 @@ namespace Ludo.Server.Rooms;
 /// </summary>
 internal sealed class RoomConnection
 {
-    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
+    // Long enough for a busy or distant client to read the close and answer it; dropping the socket earlier resets the
+    // connection, and the client may then never see the close status and reason.
+    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket _socket;
