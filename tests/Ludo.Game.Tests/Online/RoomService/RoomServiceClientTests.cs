@@ -18,6 +18,19 @@ public class RoomServiceClientTests
         await client.WaitFor("JoinedLobby", from);
     }
 
+    /// <summary>Clients "a" and "b" in the lobby, then in room "r" that "a" created with <paramref name="options"/>.</summary>
+    private static async Task<(TestClient A, TestClient B)> TwoInRoom(RoomServiceHarness harness, RoomOptions options)
+    {
+        var (a, b) = (harness.Client("a"), harness.Client("b"));
+        await ConnectToLobby(a);
+        await ConnectToLobby(b);
+        await a.On(s => s.CreateRoom("r", options));
+        await a.WaitFor("JoinedRoom r as 1");
+        await b.On(s => s.JoinRoom("r"));
+        await b.WaitFor("JoinedRoom r as 2");
+        return (a, b);
+    }
+
     [Fact]
     public async Task Random_matching_falls_back_to_creating_and_a_second_client_joins_the_same_room()
     {
@@ -76,13 +89,7 @@ public class RoomServiceClientTests
     public async Task Properties_cached_at_once_then_broadcast_to_every_member_and_calls_carry_members_and_the_sender()
     {
         await using var harness = await RoomServiceHarness.StartAsync();
-        var (a, b) = (harness.Client("a"), harness.Client("b"));
-        await ConnectToLobby(a);
-        await ConnectToLobby(b);
-        await a.On(s => s.CreateRoom("r", Private));
-        await a.WaitFor("JoinedRoom r as 1");
-        await b.On(s => s.JoinRoom("r"));
-        await b.WaitFor("JoinedRoom r as 2");
+        var (a, b) = await TwoInRoom(harness, Private);
 
         // Four successive updates in one frame, each re-sending the cached table: none is lost.
         await b.On(s =>
@@ -121,13 +128,7 @@ public class RoomServiceClientTests
     public async Task Master_hand_over_on_request_and_when_the_master_drops_then_the_dropped_client_rejoins()
     {
         await using var harness = await RoomServiceHarness.StartAsync();
-        var (a, b) = (harness.Client("a"), harness.Client("b"));
-        await ConnectToLobby(a);
-        await ConnectToLobby(b);
-        await a.On(s => s.CreateRoom("r", Private));
-        await a.WaitFor("JoinedRoom r as 1");
-        await b.On(s => s.JoinRoom("r"));
-        await b.WaitFor("JoinedRoom r as 2");
+        var (a, b) = await TwoInRoom(harness, Private);
 
         await a.On(s => s.SetMasterClient(s.OtherMembers[0]));
         await a.WaitFor("Master 2");
@@ -155,13 +156,7 @@ public class RoomServiceClientTests
     public async Task Rejoining_after_the_member_time_to_live_is_refused()
     {
         await using var harness = await RoomServiceHarness.StartAsync();
-        var (a, b) = (harness.Client("a"), harness.Client("b"));
-        await ConnectToLobby(a);
-        await ConnectToLobby(b);
-        await a.On(s => s.CreateRoom("r", Private with { MemberTtlMs = 200 }));
-        await a.WaitFor("JoinedRoom r as 1");
-        await b.On(s => s.JoinRoom("r"));
-        await b.WaitFor("JoinedRoom r as 2");
+        var (a, b) = await TwoInRoom(harness, Private with { MemberTtlMs = 200 });
 
         await b.On(s => s.BackgroundKeepAliveSeconds = 0);
         await b.On(_ => Thread.Sleep(1500));
