@@ -48,6 +48,8 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         intro.SettledScreen();
         Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
         Assert.Equal(intro.Run(() => GameSkinData.gameSkin.currentGameData.guestAvatars.Count), intro.Run(() => intro.UI.guestAvatars.Count));
+        var splashWheel = intro.Run(() => intro.Client.Stage.Root.Find(UIScreens.SplashScreen.ToString())!.FindChild("Wheel")!);
+        Assert.False(splashWheel.ActiveSelf, "the splash's busy wheel hides under the guest window, which waits for the player");
 
         intro.Run(() => intro.UI.SubmitUserName("A!"));
         Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
@@ -57,6 +59,7 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         intro.Run(() => intro.UI.SubmitUserName());
         Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
         Assert.False(intro.WindowOpen(UIWindows.GuestLoginWindow));
+        Assert.True(splashWheel.ActiveSelf);
         Assert.Equal("Abc", intro.Run(() => PlayerProfile.playerName));
         Assert.True(intro.Run(() => PlayerPreference.isLoggedIn));
         Assert.Equal("Abc", intro.Run(() => intro.UI.mainMenuProfileNameLabel!.Text));

@@ -35,7 +35,7 @@ public static class IntroSceneBuilder
 
         var screens = ui.AddChild(new Node("Screens"));
         screens.Stretch();
-        Splash(screens, c);
+        var splashWheel = Splash(screens, c);
         Login(screens, c);
         MainMenu(screens, c);
         Settings(screens, c);
@@ -44,7 +44,9 @@ public static class IntroSceneBuilder
         var windows = ui.AddChild(new Node("Windows"));
         windows.Stretch();
         c._guestAvatarPrefab = AvatarTile;
-        GuestLogin(windows, c);
+        var guestWindow = GuestLogin(windows, c);
+        // The splash's busy wheel would peek out under the guest window, which waits for the player.
+        screens.AddComponent(new HideWhileShown { Target = splashWheel, Cover = guestWindow });
         Profile(windows, c);
         UpdateProfile(windows, c);
         Page(windows, c, UIWindows.GameRulesWindow, LKeys.GAMERULES, GameTexts.RULESTEXT);
@@ -80,7 +82,8 @@ public static class IntroSceneBuilder
         board.TweenRotation(372, 240f).SetEase(Ease.Linear).SetLoops(-1);
     }
 
-    private static void Splash(Node parent, IntroScreenUIController c)
+    /// <summary>The splash screen; returns its busy wheel.</summary>
+    private static Node Splash(Node parent, IntroScreenUIController c)
     {
         var node = Screen(parent, c, UIScreens.SplashScreen);
         var logo = node.AddChild(new Node("Logo"));
@@ -104,6 +107,7 @@ public static class IntroSceneBuilder
         wheel.Node.TweenRotation(360, 1f).SetEase(Ease.Linear).SetLoops(-1);
         c.splashScreenStatusLabel = Text(node, "Status", "", UiStyles.LightText(26f));
         c.splashScreenStatusLabel.Node.Place(new Vector2(0.5f, 1f), new Vector2(900, 44), new Vector2(0, -50));
+        return wheel.Node;
     }
 
     private static void Login(Node parent, IntroScreenUIController c)
@@ -345,7 +349,8 @@ public static class IntroSceneBuilder
         return (scroll, content);
     }
 
-    private static void GuestLogin(Node parent, IntroScreenUIController c)
+    /// <summary>The guest login window; returns its node.</summary>
+    private static Node GuestLogin(Node parent, IntroScreenUIController c)
     {
         var body = Window(parent, c, UIWindows.GuestLoginWindow, new Vector2(840, 520), LKeys.LOGINASGUEST, null);
         var choose = Localized(body, "ChooseAvatar", LKeys.CHOOSESUITABLEAVATAR, UiStyles.BodyText(26f));
@@ -355,6 +360,7 @@ public static class IntroSceneBuilder
         c._guestNameInputField.Node.AnchoredPosition = new Vector2(0, 60);
         var submit = LocalizedButton(body, "SubmitButton", new Vector2(300, 80), UiSpriteNames.ButtonPositive, LKeys.SUBMIT, c.SubmitUserName, 32f);
         submit.Node.AnchoredPosition = new Vector2(0, 170);
+        return body.Parent!;
     }
 
     private static void Profile(Node parent, IntroScreenUIController c)
