@@ -152,8 +152,15 @@ public sealed class PresenceTests : IAsyncLifetime
         var from = b.Snapshots.Count;
         _net.PumpUntil(() => b.Snapshots.Count >= from + 8, "eight more turns");
         var recent = b.Snapshots.Skip(from + 5).Take(3).ToList();
-        _net.PumpUntil(() => a.Snapshots.IndexOf(recent[0]) is var i && i >= 0 && a.Snapshots.Count >= i + 3, "the other device showing those boards");
-        var start = a.Snapshots.IndexOf(recent[0]);
-        Assert.Equal(recent, a.Snapshots.Skip(start).Take(3));
+        // Early boards repeat (pawns still in base, the same rolls), so the three are looked for as a run, not by the first.
+        _net.PumpUntil(() => StartOfRun(a.Snapshots.ToList(), recent) >= 0,
+            "the other device showing those boards in that order:\n" + string.Join("\n", recent));
+    }
+
+    private static int StartOfRun(List<string> boards, List<string> run)
+    {
+        for (var i = 0; i + run.Count <= boards.Count; i++)
+            if (boards.Skip(i).Take(run.Count).SequenceEqual(run)) return i;
+        return -1;
     }
 }
