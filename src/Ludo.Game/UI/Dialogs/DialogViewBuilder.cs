@@ -73,7 +73,8 @@ public static class DialogViewBuilder
         dialog.loadingScreen = loading;
 
         var toast = root.AddChild(new Node("Toast"));
-        toast.Place(new Vector2(0.5f, 1f), new Vector2(720, 96), new Vector2(0, -120));
+        // Low on the screen, clear of the buttons at the foot of the windows above it.
+        toast.Place(new Vector2(0.5f, 1f), new Vector2(720, 96), new Vector2(0, -76));
         toast.AddComponent(new Image { Type = ImageType.Sliced, Sprite = UiSprites.Find(UiSpriteNames.Toast), RaycastTarget = false });
         dialog.toastScreenCanvasGroup = toast.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         dialog.toastText = AddLabel(toast, "Message", UiStyles.LightText(26f), Vector2.Zero, Vector2.Zero);
