@@ -3,6 +3,8 @@ using System.Text.Json;
 using Ludo.Engine.Core;
 using Ludo.Server;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Ludo.Desktop.Hosting;
@@ -46,6 +48,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
         {
             builder.Configuration["Backend:DataFolder"] = serverFolder;
+            // The app answers Ctrl+C and SIGTERM and stops the server when it ends; the server must not stop on its own.
+            builder.Services.AddSingleton<IHostLifetime, AppOwnedLifetime>();
             builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
         }, cancellationToken);
         var temporary = addressFile + ".tmp";

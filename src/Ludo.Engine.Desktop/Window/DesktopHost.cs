@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Ludo.Engine.Audio;
 using Ludo.Engine.Core;
 using Ludo.Engine.Desktop.Audio;
@@ -40,7 +41,7 @@ public sealed class DesktopHost
 {
     private readonly EngineContext _context;
     private readonly DesktopOptions _options;
-    private bool _quit;
+    private volatile bool _quit;
 
     public DesktopHost(EngineContext context, DesktopOptions options)
     {
@@ -90,6 +91,11 @@ public sealed class DesktopHost
         double update = 0, build = 0, submit = 0;
         var clock = Stopwatch.StartNew();
         var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        // Ctrl+C in the terminal and SIGTERM (a logout, a service manager, kill) end the run as the close button does,
+        // so the game saves and shuts down in order instead of being killed later.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, EndRun);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, EndRun);
+        using var quitSignal = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, EndRun);
         try
         {
             _context.Run(() => Started?.Invoke());
@@ -139,6 +145,12 @@ public sealed class DesktopHost
         }
         var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalSeconds;
         return new FrameStats(frames - Math.Min(frames, _options.WarmupFrames), clock.Elapsed.TotalSeconds, cpu, update, build, submit);
+    }
+
+    private void EndRun(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        _quit = true;
     }
 
     private static void SaveScreenshot(string path)
