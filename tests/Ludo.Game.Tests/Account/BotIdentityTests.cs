@@ -22,6 +22,21 @@ public class BotIdentityTests
     }
 
     [Fact]
+    public void Offline_bots_never_wear_the_players_avatar_or_one_already_at_the_table()
+    {
+        using var client = new AccountFixture(AccountFixture.OFFLINE_SKIN);
+        const int playersAvatar = 0;
+        // Four tables of three bots use up the pool of twelve, so a plain draw would hand out avatar 0 once.
+        for (var table = 0; table < 4; table++)
+        {
+            var faces = new List<int> { playersAvatar };
+            var bots = Enumerable.Range(0, 3).Select(_ => Zorvik.Ludo.GameManager.DrawOfflineBot(faces)).ToList();
+            Assert.DoesNotContain(bots, b => b.avatarID == playersAvatar);
+            Assert.Equal(3, bots.Select(b => b.avatarID).Distinct().Count());
+        }
+    }
+
+    [Fact]
     public void The_offline_and_online_pools_are_separate()
     {
         using var client = new AccountFixture(AccountFixture.ONLINE_SKIN);

@@ -420,6 +420,17 @@ public sealed partial class GameManager
 
     // ---- Match start and seats ----
 
+    // Offline bots wear the same avatars the player chooses from: one that would show the player's face, or a face
+    // already at the table, is drawn again (while the pool has others), so every seat looks like someone else.
+    internal static PlayerProfileCC DrawOfflineBot(List<int> faces)
+    {
+        var bot = PlayerProfile.GetRandomAIProfile(false);
+        var draws = GameSkinData.gameSkin.currentGameData.aiPlayerProfiles.Count;
+        for (var i = 1; i < draws && faces.Contains(bot.avatarID); i++) bot = PlayerProfile.GetRandomAIProfile(false);
+        faces.Add(bot.avatarID);
+        return bot;
+    }
+
     /// <summary>Takes the stake, seats bots or the pass-and-play players, and starts the first turn.</summary>
     public void StartGame()
     {
@@ -435,10 +446,11 @@ public sealed partial class GameManager
         {
             SetAsLocalSeatNumber(0);
             _localPlayer!.selectedTeamColor = _selectedColor;
+            var faces = new List<int> { PlayerProfile.guestAvatarIndex };
             for (var seat = 1; seat < NumberOfPlayers; seat++)
             {
                 var p = players[seat];
-                var bot = PlayerProfile.GetRandomAIProfile(false);
+                var bot = DrawOfflineBot(faces);
                 p.profileController?.SetProperties(bot.avatarID, bot.playerName);
                 p.PhotoID = bot.avatarID;
                 p.Name = bot.playerName;
