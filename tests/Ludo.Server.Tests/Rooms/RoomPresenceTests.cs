@@ -123,7 +123,9 @@ public class RoomPresenceTests
 
         await using var b = await server.ConnectAsync("b");
         var room = await b.JoinAsync("r");
-        Assert.Equal(2, room.Master);
+        // The drop may reach the room just after the join; then the hand-over follows it.
+        var master = room.Master == 2 ? 2 : (await b.ExpectAsync<MasterChangedEvent>()).Member;
+        Assert.Equal(2, master);
     }
 
     [Fact]
