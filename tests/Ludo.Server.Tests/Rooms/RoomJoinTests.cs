@@ -60,7 +60,14 @@ public class RoomJoinTests
         // A user who dropped is still an inactive member: joining by name is refused, rejoining is the way back.
         owner.Drop();
         await using var ownerAgain = await server.ConnectAsync("owner");
-        Assert.Equal(ReturnCode.STILL_INACTIVE_MEMBER, await ownerAgain.JoinFailureAsync(new JoinOp("full")));
+        var code = await ownerAgain.JoinFailureAsync(new JoinOp("full"));
+        // The drop reaches the room a moment later; until then the owner still counts as an active member.
+        for (var i = 0; code == ReturnCode.ALREADY_ACTIVE_MEMBER && i < 100; i++)
+        {
+            await Task.Delay(20);
+            code = await ownerAgain.JoinFailureAsync(new JoinOp("full"));
+        }
+        Assert.Equal(ReturnCode.STILL_INACTIVE_MEMBER, code);
         Assert.Equal(ReturnCode.OK, await ownerAgain.JoinFailureAsync(new RejoinOp("full")));
     }
 
