@@ -1,10 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.RegularExpressions;
-using Ludo.Server;
 using Ludo.Server.Rooms;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
+using Ludo.TestSupport;
 using Zorvik.Ludo.RoomService;
 
 namespace Ludo.Game.Tests.Online.RoomService;
@@ -12,35 +9,15 @@ namespace Ludo.Game.Tests.Online.RoomService;
 /// <summary>The real server on loopback, and clients that each run their callbacks on a main thread of their own.</summary>
 public sealed class RoomServiceHarness : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private readonly string _dataFolder;
+    private readonly GuestRoomsServer _server;
     private readonly List<TestClient> _clients = new();
 
-    private RoomServiceHarness(WebApplication app, Uri address, string dataFolder)
-    {
-        _app = app;
-        _dataFolder = dataFolder;
-        RoomsAddress = new UriBuilder(address) { Scheme = "ws", Path = Ludo.Rooms.Protocol.RoomsProtocol.PATH }.Uri;
-    }
+    private RoomServiceHarness(GuestRoomsServer server) => _server = server;
 
-    public Uri RoomsAddress { get; }
+    public Uri RoomsAddress => _server.RoomsAddress;
 
-    public static async Task<RoomServiceHarness> StartAsync(Action<RoomsOptions>? configure = null)
-    {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "ludo-roomservice-tests", Guid.NewGuid().ToString("N"));
-        var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
-        {
-            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-            {
-                ["Logging:LogLevel:Default"] = "Warning",
-                ["Backend:DataFolder"] = dataFolder,
-                // These clients connect as bare guest ids, without backend accounts.
-                ["Backend:VerifyRoomTickets"] = "false",
-            });
-            if (configure is not null) builder.Services.PostConfigure(configure);
-        });
-        return new RoomServiceHarness(app, address, dataFolder);
-    }
+    public static async Task<RoomServiceHarness> StartAsync(Action<RoomsOptions>? configure = null) =>
+        new(await GuestRoomsServer.StartAsync("ludo-roomservice-tests", configure));
 
     public TestClient Client(string userId, Uri? address = null)
     {
@@ -57,9 +34,7 @@ public sealed class RoomServiceHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var client in _clients) client.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { }
+        await _server.DisposeAsync();
     }
 }
 
