@@ -13,6 +13,7 @@ public static class AppServices
         {
             var backend = persistent.AddChild(new Node("PlayFabManager"));
             backend.AddComponent(new PlayFabManager()).achievements = backend.AddComponent(new AchievementsHandler());
+            backend.AddComponent(new AchievementUnlockedToast());
         }
     }
 }
