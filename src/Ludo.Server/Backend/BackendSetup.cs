@@ -37,6 +37,7 @@ public static class BackendSetup
         services.Configure<BackendOptions>(configuration.GetSection(BackendOptions.SECTION));
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => BackendDatabase.FromConfiguration(configuration, sp.GetRequiredService<IOptions<BackendOptions>>().Value));
+        services.AddSingleton(sp => CustomIdHasher.FromConfiguration(configuration, sp.GetRequiredService<IOptions<BackendOptions>>().Value, sp.GetRequiredService<BackendDatabase>()));
         services.AddSingleton<MigrationRunner>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<AccountStore>();
