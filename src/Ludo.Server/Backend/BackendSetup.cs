@@ -21,6 +21,7 @@ using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Options;
 
 namespace Ludo.Server;
@@ -50,6 +51,7 @@ public static class BackendSetup
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<PushCleanup>();
+        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
         // registration comes before the rooms' default guest check, which then stays unused.
         if (configuration.GetValue(SessionTicketRoomAuthenticator.SETTING, defaultValue: true))
