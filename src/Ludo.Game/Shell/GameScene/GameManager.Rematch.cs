@@ -13,6 +13,8 @@ public sealed partial class GameManager
 
     private TimerHandle _startNewGameRoutine;
     private int _rematchSecondsLeft;
+    private bool _rematchHeld;
+    private bool _stakeOwed;
 
     /// <summary>The countdown's text on the result screen.</summary>
     public string rematchLabel { get; private set; } = "";
@@ -40,8 +42,28 @@ public sealed partial class GameManager
     /// <summary>Stops a running rematch countdown.</summary>
     public void StopRematchCountdown() => _startNewGameRoutine.Cancel();
 
+    /// <summary>
+    /// Holds the rematch while the player is asked whether to leave: offline the countdown waits for the answer; online
+    /// (the other devices go on) the board may reset under the question, but its stake waits for the answer.
+    /// </summary>
+    public void HoldRematch() => _rematchHeld = true;
+
+    /// <summary>
+    /// Ends the hold. A player who leaves is never charged for a rematch they did not choose (the hold stays until the
+    /// scene goes); one who stays pays the stake of a rematch that began meanwhile, and the countdown goes on.
+    /// </summary>
+    public void ReleaseRematch(bool leaving)
+    {
+        if (leaving) return;
+        _rematchHeld = false;
+        if (!_stakeOwed) return;
+        _stakeOwed = false;
+        PlayerProfile.SubtractCoins(BetAmount);
+    }
+
     private void RematchTick()
     {
+        if (_rematchHeld && !IsOnline) return;
         _rematchSecondsLeft--;
         if (_rematchSecondsLeft > 0)
         {
@@ -104,7 +126,8 @@ public sealed partial class GameManager
         MatchReset?.Invoke();
         Context.Timers.Schedule(Node, REMATCH_TURN_DELAY, () =>
         {
-            PlayerProfile.SubtractCoins(BetAmount);
+            if (_rematchHeld) _stakeOwed = true;
+            else PlayerProfile.SubtractCoins(BetAmount);
             ResultScreen?.SetActive(false);
             SetTurn();
         });
