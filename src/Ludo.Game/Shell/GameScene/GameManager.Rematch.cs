@@ -1,5 +1,6 @@
 using Ludo.Engine.Timing;
 using Zorvik;
+using ZorvikUiFramework;
 using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
 
 namespace Zorvik.Ludo;
@@ -77,7 +78,7 @@ public sealed partial class GameManager
 
     private void SetRematchLabel(int seconds)
     {
-        rematchLabel = $"New match starts in {seconds}s.";
+        rematchLabel = Format(GameTexts.NEWMATCHIN, seconds);
         RematchLabelChanged?.Invoke(rematchLabel);
     }
 
@@ -90,7 +91,7 @@ public sealed partial class GameManager
             ResetGame();
             return;
         }
-        DialogBox.ShowLoadingScreen("Loading Ad");
+        DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
         Context.Timers.Schedule(Node, AD_DELAY, () =>
         {
             ads.ShowInterstitial(false, null);

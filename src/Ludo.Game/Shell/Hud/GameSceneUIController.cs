@@ -152,7 +152,7 @@ public sealed class GameSceneUIController : UIController
                 if (!quit) return;
                 if (AdsManager.instance is { interstitialAdReady: true } ads)
                 {
-                    DialogBox.ShowLoadingScreen("Loading Ad");
+                    DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
                     this.InvokeDelayed(() =>
                     {
                         DialogBox.HideLoadingScreen();
@@ -210,7 +210,7 @@ public sealed class GameSceneUIController : UIController
 
     /// <summary>An invitation to another private game arrived by push during the match.</summary>
     public void ShowInvite(string pushID, string roomCode, string playerName, int playerID, bool flag) =>
-        DialogBox.Show("Invitation", playerName + " wants to play with you. Do you want to join?", Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
+        DialogBox.Show(Game.GetLocTxt(GameTexts.INVITATION), MatchController.Format(GameTexts.WANTSTOPLAY, playerName), Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
             (join, _) =>
             {
                 var me = PlayerProfile.playerName;
