@@ -54,6 +54,34 @@ public sealed class PresenceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_snapshot_the_board_cannot_hold_leaves_the_returning_device_as_it_was_and_it_asks_again()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2));
+        guest.Do(() => guest.Game.OnApplicationPause(true));
+        guest.Do(() => guest.Game.OnApplicationPause(false));
+        _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.RequestedLatestState), "the guest asking for the state");
+        var member = guest.Get(() => guest.Room.RoomService!.LocalMember!);
+        _net.PumpUntil(() => host.Get(() => host.Room.MinimizedPlayers.Contains(member)), "the master told");
+        host.Do(host.Room.MinimizedPlayers.Clear);
+
+        guest.Do(() =>
+        {
+            var board = guest.Game.GetGameState();
+            var snapshot = guest.Game.CaptureSnapshot();
+            var seat = snapshot.Players[0];
+            var broken = snapshot with { Players = [seat with { PawnData = new AllPawnsData([new PawnData(0, BoardData.HOME_POSITION, true, false)]) }, .. snapshot.Players.Skip(1)] };
+            guest.Room.ReceiveLatestData(SnapshotCodec.Write(broken));
+
+            Assert.Equal(board, guest.Game.GetGameState());
+            Assert.True(guest.Game.LoadingScreen!.ActiveSelf);
+            Assert.True(guest.Game.GetLocalPlayer()!.RequestedLatestState);
+        });
+        _net.PumpUntil(() => host.Get(() => host.Room.MinimizedPlayers.Contains(member)), "the state asked for again");
+        _net.PumpUntil(() => guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf) == false, "the next snapshot adopted");
+        AssertInStep(host, guest);
+    }
+
+    [Fact]
     public void A_device_that_loses_its_connection_rejoins_within_the_time_to_live_and_adopts_the_board()
     {
         var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2, Fragile(30000)));
