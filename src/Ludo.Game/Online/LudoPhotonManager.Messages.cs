@@ -122,7 +122,9 @@ public sealed partial class LudoPhotonManager
 
     private void EnqueuePlay(string playData)
     {
-        if (Match?.GetLocalPlayer() is { IsReconnecting: true } or { IsMinimized: true })
+        // A device away from the match drops what it will catch up on from a snapshot; a master adopts none, so it
+        // keeps playing the room's plays (its bots go on while it is minimised).
+        if (Match?.GetLocalPlayer() is { } seat && (seat.IsReconnecting || (seat.IsMinimized && !IsMasterClient())))
         {
             EngineLog.Info($"Not queued while away: {playData}");
             return;

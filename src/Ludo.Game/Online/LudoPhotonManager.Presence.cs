@@ -75,6 +75,7 @@ public sealed partial class LudoPhotonManager
             OnUnminimized(seat.id);
             game.HideLoadingScreen();
             if (game.currentGameState == GameManager.GameState.PostGame) game.StartGame();
+            else game.ResumeTurnLeft();
             return;
         }
         MyPhotonView.RPC(nameof(FetchTheLatestState), RpcTarget.Others, seat.id, local);

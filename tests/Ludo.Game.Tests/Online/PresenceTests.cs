@@ -81,6 +81,58 @@ public sealed class PresenceTests : IAsyncLifetime
         AssertInStep(host, guest);
     }
 
+    private OnlineClient AloneWithBots()
+    {
+        var solo = _net.Client("solo", PlayModes.OnlineRandom);
+        solo.Do(solo.Game.SelectedBet);
+        _net.PumpUntil(() => solo.InMatch, "the match with bots");
+        solo.PlaysOwnSeat = false;
+        return solo;
+    }
+
+    [Fact]
+    public void A_master_back_on_its_own_turn_rolls_it_as_before_going_away()
+    {
+        var solo = AloneWithBots();
+        _net.PumpUntil(() => solo.Get(() => solo.Game.currentTurnId == solo.LocalSeat && solo.Game.canRoll), "the player's turn");
+
+        solo.Do(() => solo.Game.OnApplicationPause(true));
+        Assert.False(solo.Get(() => solo.Game.canRoll));
+        solo.Do(() => solo.Game.OnApplicationPause(false));
+        _net.PumpUntil(() => !solo.Get(() => solo.Game.LoadingScreen!.ActiveSelf), "back in the match");
+
+        var rolled = new List<int>();
+        solo.Game.DiceRolled += (seat, _) => rolled.Add(seat);
+        solo.Do(() =>
+        {
+            Assert.True(solo.Room.IsMasterClient());
+            Assert.Equal(solo.LocalSeat, solo.Game.currentTurnId);
+            Assert.True(solo.Game.canRoll);
+            solo.Game.OnRollTheDice();
+        });
+        _net.PumpUntil(() => rolled.Contains(solo.LocalSeat), "the player's own roll applied");
+        // Long before the turn timer would have handed the roll to the bot.
+        Assert.True(solo.Get(() => solo.Game.currentTimer) > GameManager.TIMER_EACH_ROUND - 5);
+    }
+
+    [Fact]
+    public void A_master_minimised_alone_with_bots_keeps_the_bots_playing_and_gets_its_turn_back()
+    {
+        var solo = AloneWithBots();
+        _net.PumpUntil(() => solo.Get(() => solo.Game.currentTurnId != solo.LocalSeat), "a bot's turn");
+        solo.Do(() => solo.Game.OnApplicationPause(true));
+        var botRolls = 0;
+        solo.Game.DiceRolled += (seat, _) => { if (seat != solo.LocalSeat) botRolls++; };
+        _net.PumpUntil(() => botRolls >= 3 && solo.Get(() => solo.Game.currentTurnId == solo.LocalSeat), "the bots playing on to the player's turn");
+
+        solo.Do(() => solo.Game.OnApplicationPause(false));
+        _net.PumpUntil(() => !solo.Get(() => solo.Game.LoadingScreen!.ActiveSelf), "back in the match");
+        solo.PlaysOwnSeat = true;
+        var ownRolls = 0;
+        solo.Game.DiceRolled += (seat, _) => { if (seat == solo.LocalSeat) ownRolls++; };
+        _net.PumpUntil(() => ownRolls >= 2, "the player rolling again");
+    }
+
     [Fact]
     public void A_device_that_loses_its_connection_rejoins_within_the_time_to_live_and_adopts_the_board()
     {
