@@ -1,4 +1,6 @@
+using Ludo.Engine.Desktop.Text;
 using Ludo.Engine.Platform;
+using Ludo.Engine.Text;
 using Ludo.Game.Tests.Account.Backend;
 using Ludo.Game.Tests.Shell.Intro;
 using Zorvik;
@@ -22,8 +24,9 @@ public sealed class GameRedirectSystemTests(TestBackendServer server) : IClassFi
     /// <summary>A returning online player whose login has completed.</summary>
     private static IntroHarness LoggedIn(Uri server)
     {
-        var intro = new IntroHarness(0, server, seed: _ =>
+        var intro = new IntroHarness(0, server, seed: context =>
         {
+            context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
             PlayerPreference.isLoggedIn = true;
             PlayerPreference.loginType = LoginType.Guest;
             PlayerPreference.playerName = "Omar";
@@ -57,6 +60,7 @@ public sealed class GameRedirectSystemTests(TestBackendServer server) : IClassFi
 
         intro.PressBack();
         intro.Advance(0.5f);
+        intro.Screenshot("intro-redirect-forced");
         Assert.True(Flag(intro));
         Assert.NotNull(intro.DialogBody);
 

@@ -1,4 +1,8 @@
+using Ludo.Engine.Desktop.Graphics;
+using Ludo.Engine.Desktop.Text;
+using Ludo.Engine.Graphics;
 using Ludo.Engine.Platform;
+using Ludo.Engine.Text;
 using Ludo.Game.Tests.Account.Backend;
 using Zorvik;
 using ZorvikUiFramework;
@@ -12,7 +16,7 @@ public sealed class CrossPromotionTests(TestBackendServer server, PictureServer 
 {
     private const string APP_URL = "https://example.org/next-game";
 
-    private async Task<IntroHarness> SeventhLaunchAsync(string? picture)
+    private async Task<IntroHarness> SeventhLaunchAsync(string? picture, Action<Ludo.Engine.Core.EngineContext>? setup = null)
     {
         var member = picture is null ? "" : $",\"picurlandroid\":\"{picture}\"";
         await server.SetTitleDataAsync(Game.TD_CROSS_PROMOTION_DATA, $"[{{\"androidappurl\":\"{APP_URL}\",\"showad\":true{member}}}]");
@@ -25,6 +29,7 @@ public sealed class CrossPromotionTests(TestBackendServer server, PictureServer 
             var download = PictureDownload.For(context);
             download.Timeout = TimeSpan.FromSeconds(0.5);
             download.MaxBytes = PictureServer.MAX_BYTES;
+            setup?.Invoke(context);
         }).PassSplash();
         intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
         intro.SettledScreen();
@@ -34,9 +39,15 @@ public sealed class CrossPromotionTests(TestBackendServer server, PictureServer 
     [Fact]
     public async Task The_prompt_shows_the_downloaded_picture()
     {
-        var intro = await SeventhLaunchAsync(pictures.Url("/banner.png"));
+        var intro = await SeventhLaunchAsync(pictures.Url("/art.png"), context =>
+        {
+            context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
+            context.Set<IImageDecoder>(new SkiaImageDecoder());
+        });
         intro.WaitFor(() => intro.WindowOpen(UIWindows.CrossPromoAdsWindow), "the promotion window");
         Assert.Equal((512, 256), intro.Run(() => (intro.UI._adBannerImage!.Sprite!.Width, intro.UI._adBannerImage.Sprite.Height)));
+        intro.Advance(1f);
+        intro.Screenshot("intro-crosspromotion");
 
         intro.Run(() => intro.UI._checkOutButton!.onButtonPressAction!.Invoke());
         Assert.Equal(APP_URL, Assert.Single(((RecordingUrlOpener)intro.Platform.UrlOpener).Opened).ToString());
@@ -53,7 +64,8 @@ public sealed class CrossPromotionTests(TestBackendServer server, PictureServer 
     [InlineData("file:///etc/passwd")]
     public async Task A_picture_that_fails_leaves_the_placeholder_and_no_prompt_but_a_usable_window(string? path)
     {
-        var intro = await SeventhLaunchAsync(path is null || path.Contains(':') ? path : pictures.Url(path));
+        var intro = await SeventhLaunchAsync(path is null || path.Contains(':') ? path : pictures.Url(path),
+            context => context.Set<ITextMeasurer>(TextLayoutEngine.Shared));
         var placeholder = intro.Run(() => intro.UI._adBannerImage!.Sprite);
         Assert.NotNull(placeholder);
         // Past the prompt's 3 seconds and the download's time limit.
@@ -66,6 +78,8 @@ public sealed class CrossPromotionTests(TestBackendServer server, PictureServer 
 
         intro.Run(() => intro.UI.ShowCrossPromoWindow());
         intro.WaitFor(() => intro.WindowOpen(UIWindows.CrossPromoAdsWindow), "the promotion window");
+        intro.Advance(1f);
+        intro.Screenshot("intro-crosspromotion-placeholder");
         intro.Run(() => intro.UI._checkOutButton!.onButtonPressAction!.Invoke());
         Assert.Equal(APP_URL, Assert.Single(((RecordingUrlOpener)intro.Platform.UrlOpener).Opened).ToString());
         await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using SkiaSharp;
 
 namespace Ludo.Game.Tests.Shell.Intro;
 
@@ -19,6 +20,7 @@ public sealed class PictureServer : IAsyncLifetime
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         _app = builder.Build();
         _app.MapGet("/banner.png", () => Results.Bytes(PngHeader(512, 256), "image/png"));
+        _app.MapGet("/art.png", () => Results.Bytes(Art(), "image/png"));
         _app.MapGet("/huge.png", () => Results.Bytes(PngHeader(4096, 4096), "image/png"));
         _app.MapGet("/heavy.png", () => Results.Bytes(new byte[MAX_BYTES + 1], "image/png"));
         _app.MapGet("/junk.png", () => Results.Text("<html>not a picture</html>", "image/png"));
@@ -32,6 +34,20 @@ public sealed class PictureServer : IAsyncLifetime
     }
 
     public string Url(string path) => new Uri(Address, path).ToString();
+
+    /// <summary>A real 512 x 256 banner: a diagonal gradient with a ring.</summary>
+    private static byte[] Art()
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(512, 256));
+        using var paint = new SKPaint { IsAntialias = true };
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(512, 256),
+            [new SKColor(0x1e, 0x88, 0xe5), new SKColor(0x8e, 0x24, 0xaa)], SKShaderTileMode.Clamp);
+        surface.Canvas.DrawRect(0, 0, 512, 256, paint);
+        using var ring = new SKPaint { IsAntialias = true, Color = SKColors.Gold, Style = SKPaintStyle.Stroke, StrokeWidth = 18 };
+        surface.Canvas.DrawCircle(256, 128, 80, ring);
+        using var image = surface.Snapshot();
+        return image.Encode(SKEncodedImageFormat.Png, 100).ToArray();
+    }
 
     /// <summary>The signature and header chunk of a PNG: enough for the headless decoder to read its size.</summary>
     private static byte[] PngHeader(int width, int height)
