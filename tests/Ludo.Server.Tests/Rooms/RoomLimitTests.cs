@@ -18,9 +18,19 @@ public class RoomLimitTests
         var sweepers = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => server.ConnectAsync("thief")));
         var answers = await Task.WhenAll(sweepers.Select(async (sweeper, part) =>
         {
+            // Joins are sent in batches without waiting for each answer, as a sweeper would.
             var codes = new List<int>();
-            for (var code = part; code < 10_000; code += sweepers.Length)
-                codes.Add(await sweeper.JoinFailureAsync(new JoinOp(code.ToString("D4"))));
+            var mine = Enumerable.Range(0, 10_000).Where(code => code % sweepers.Length == part).ToList();
+            foreach (var batch in mine.Chunk(250))
+            {
+                foreach (var code in batch)
+                    await sweeper.SendAsync(new JoinOp(code.ToString("D4")));
+                foreach (var _ in batch)
+                {
+                    var answer = await sweeper.ExpectAsync<ServerMessage>(m => m is JoinFailedEvent or JoinedEvent);
+                    codes.Add(answer is JoinFailedEvent failed ? failed.Code : ReturnCode.OK);
+                }
+            }
             return codes;
         }));
 
