@@ -75,6 +75,7 @@ public sealed partial class LudoPhotonManager
             OnUnminimized(seat.id);
             game.HideLoadingScreen();
             if (game.currentGameState == GameManager.GameState.PostGame) game.StartGame();
+            else game.ResumeTurnLeft();
             return;
         }
         MyPhotonView.RPC(nameof(FetchTheLatestState), RpcTarget.Others, seat.id, local);
@@ -124,8 +125,18 @@ public sealed partial class LudoPhotonManager
 
     private void AdoptSnapshot(GameManager game, Player seat, string gameState)
     {
+        if (!game.TryReadGameState(gameState, out var snapshot))
+        {
+            // The device stays as it was, waiting under its loading screen, and asks for the state again.
+            if (!IsMasterClient() && LocalMember is { } local)
+            {
+                seat.RequestedLatestState = true;
+                MyPhotonView.RPC(nameof(FetchTheLatestState), RpcTarget.Others, seat.id, local);
+            }
+            return;
+        }
         ClearPlayQueue();
-        if (!game.ParseGameState(gameState)) return;
+        game.ApplyGameState(snapshot);
         seat.IsReconnecting = false;
         seat.IsMinimized = false;
         SendReceivedLatestState(seat);

@@ -344,7 +344,7 @@ public sealed partial class GameManager
         _autoStartSeconds = 0;
         _autoStartGameRoutine = Context.Timers.Schedule(Node, 1f, () =>
         {
-            if (++_autoStartSeconds <= RANDOM_MATCH_WAIT) return;
+            if (++_autoStartSeconds < RANDOM_MATCH_WAIT) return;
             _autoStartGameRoutine.Cancel();
             if (LudoPhotonManager.instance?.IsMasterClient() == true) LudoPhotonManager.instance.ForceStartMatch();
         }, repeatInterval: 1f);

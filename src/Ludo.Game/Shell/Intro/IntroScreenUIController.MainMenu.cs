@@ -297,22 +297,31 @@ public sealed partial class IntroScreenUIController
         if (Backend is { crossPromotionDataJSON.Length: > 0 } backend) FetchCrossPromoAdData(backend.crossPromotionDataJSON);
     }
 
+    /// <summary>Reads this skin's promotion; when it is switched on, its picture is downloaded and the window opens with it. Download errors show nothing.</summary>
     private void FetchCrossPromoAdData(string json)
     {
+        string? picture;
         try
         {
             using var document = JsonDocument.Parse(json);
             var entry = document.RootElement[Data.skinIndex];
             _downloadURL = entry.TryGetProperty("androidappurl", out var url) ? url.GetString() ?? "" : "";
-            var show = entry.TryGetProperty("showad", out var flag) && flag.ValueKind == JsonValueKind.True;
-            if (!show || IsAnyWindowOpen() || DialogBox.showingDialog || DialogBox.showingLoadingScreen || _downloadURL.Length == 0) return;
-            Backend?.LogEvent(GameEvents.ShowCrossPromoAdLink, new EventBody("ShowCrossPromoAdLink", _downloadURL));
-            ShowWindow(UIWindows.CrossPromoAdsWindow);
+            picture = entry.TryGetProperty("picurlandroid", out var pic) ? pic.GetString() : null;
+            if (!entry.TryGetProperty("showad", out var flag) || flag.ValueKind != JsonValueKind.True) return;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IndexOutOfRangeException)
         {
             // Malformed promotion data shows nothing.
+            return;
         }
+        PictureDownload.For(Context).Fetch(Context, picture, sprite =>
+        {
+            if (sprite is null || IsDestroyed) return;
+            if (_adBannerImage is not null) _adBannerImage.Sprite = sprite;
+            if (IsAnyWindowOpen() || DialogBox.showingDialog || DialogBox.showingLoadingScreen || _downloadURL.Length == 0) return;
+            Backend?.LogEvent(GameEvents.ShowCrossPromoAdLink, new EventBody("ShowCrossPromoAdLink", _downloadURL));
+            ShowWindow(UIWindows.CrossPromoAdsWindow);
+        });
     }
 
     private void OnVisitCrossPromoAdsButtonTap()

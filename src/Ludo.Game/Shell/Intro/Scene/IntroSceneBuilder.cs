@@ -32,6 +32,7 @@ public static class IntroSceneBuilder
             _guestAvatarDeselectedColor = ColorStyle(p => p.PanelInner),
         });
         if (EngineContext.Current.Get<StoreLinks>() is { } links) c.storeLinks = links;
+        ui.AddComponent(new GameRedirectSystem());
 
         var screens = ui.AddChild(new Node("Screens"));
         screens.Stretch();
@@ -454,8 +455,11 @@ public static class IntroSceneBuilder
     private static void CrossPromotion(Node parent, IntroScreenUIController c)
     {
         var body = WindowWithKey(parent, c, UIWindows.CrossPromoAdsWindow, new Vector2(760, 520), LKeys.CHECKOUTNEWGAME);
-        c._adBannerImage = Picture(body, "Banner", null, new Vector2(640, 320), Palette.PanelInner);
-        c._adBannerImage.Node.AnchoredPosition = new Vector2(0, -20);
+        // The game's logo stands in until the promotion's picture has arrived (or when it never does).
+        var frame = Picture(body, "BannerFrame", null, new Vector2(640, 320), Palette.PanelInner);
+        frame.CornerRadius = 16;
+        frame.Node.AnchoredPosition = new Vector2(0, -20);
+        c._adBannerImage = Picture(frame.Node, "Banner", UiArt.Logo(), new Vector2(640, 320));
         c._checkOutButton = LocalizedButton(body, "CheckOutButton", new Vector2(280, 76), UiSpriteNames.ButtonPositive, LKeys.DOWNLOAD, null);
         c._checkOutButton.Node.AnchoredPosition = new Vector2(0, 190);
     }
