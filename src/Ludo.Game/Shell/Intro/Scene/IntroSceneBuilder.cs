@@ -172,9 +172,10 @@ public static class IntroSceneBuilder
         var avatarButton = player.AddChild(new Node("AvatarButton"));
         avatarButton.Place(new Vector2(0, 0.5f), new Vector2(92), new Vector2(56, 0), new Vector2(0.5f));
         c._mainMenuProfileImage = Avatar(avatarButton, "Avatar", 88);
-        // The profile button is an invisible tap area over the avatar, so that hiding it (offline skin) keeps the picture.
+        // The profile button is an invisible hit area over the avatar, so that hiding it (offline skin) keeps the picture.
+        // A tap area would take the press itself and the button would never hear it.
         var profileButton = avatarButton.AddChild(new Node("ProfileButton")).Stretch();
-        profileButton.AddComponent<TapArea>();
+        profileButton.AddComponent<UITransparentButton>();
         profileButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
         c.mainMenuProfileNameLabel = Text(player, "Name", PlayerProfile.playerName, UiStyles.LightText(30f), HorizontalAlignment.Left);
         c.mainMenuProfileNameLabel.Node.Place(new Vector2(0, 0), new Vector2(260, 44), new Vector2(112, 10), Vector2.Zero);
