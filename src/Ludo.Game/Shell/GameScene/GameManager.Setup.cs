@@ -145,7 +145,6 @@ public sealed partial class GameManager
 
     public void ShowBetScreen()
     {
-        increaseButton?.ChangeButtonState(ButtonState.Enabled);
         decreaseButton?.ChangeButtonState(ButtonState.Disabled);
         betScreen?.SetActive(true);
         BetAmount = MIN_BET;
@@ -155,7 +154,7 @@ public sealed partial class GameManager
     public void OnIncreaseBet()
     {
         Tap();
-        if (PlayerProfile.totalCoins < BetAmount + BET_STEP)
+        if (!CanIncreaseBet)
         {
             DialogBox.ShowToastMessage(NOT_ENOUGH_COINS, TOAST_TIME);
             return;
@@ -173,6 +172,9 @@ public sealed partial class GameManager
         UpdateBetLabel();
         if (BetAmount == MIN_BET) decreaseButton?.ChangeButtonState(ButtonState.Disabled);
     }
+
+    /// <summary>Whether the balance allows one more step of the stake.</summary>
+    public bool CanIncreaseBet => PlayerProfile.totalCoins >= BetAmount + BET_STEP;
 
     public void SelectedBet()
     {
@@ -210,9 +212,11 @@ public sealed partial class GameManager
         }
     }
 
+    // The label, and the increase button greyed at the most the balance allows.
     private void UpdateBetLabel()
     {
         if (betLabel is not null) betLabel.Text = BetAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        increaseButton?.ChangeButtonState(CanIncreaseBet ? ButtonState.Enabled : ButtonState.Disabled);
     }
 
     // ---- Offline: number of players and colour ----

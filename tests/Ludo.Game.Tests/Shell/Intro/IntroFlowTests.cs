@@ -378,6 +378,28 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
     }
 
     [Fact]
+    public async Task Without_news_the_news_window_says_so_itself_without_an_alert_over_it()
+    {
+        var intro = new IntroHarness(ONLINE_SKIN, server.Address, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = "Ines";
+            PlayerProfile.guestAvatarIndex = 2;
+        }).PassSplash();
+        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the returning player's login");
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ShowTitleNewsWindow());
+        intro.WaitFor(() => intro.UI._titleNewsBodyText!.Text.Length > 0, "the news window's answer");
+        Assert.Equal(intro.Text(LKeys.NONEWS), intro.Run(() => intro.UI._titleNewsBodyText!.Text));
+        intro.Advance(0.6f);
+        Assert.Null(intro.DialogBody);
+        Assert.False(intro.Run(() => DialogBox.showingLoadingScreen));
+        Assert.True(intro.WindowOpen(UIWindows.TitleNewsWindow));
+        await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
+    }
+
+    [Fact]
     public async Task Logging_out_forgets_the_login_and_returns_to_the_guest_login()
     {
         var intro = new IntroHarness(ONLINE_SKIN, server.Address, seed: _ =>
