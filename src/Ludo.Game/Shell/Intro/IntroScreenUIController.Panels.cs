@@ -155,7 +155,7 @@ public sealed partial class IntroScreenUIController
                         DeselectAll(guestAvatars);
                         ShowLoginScreenButtons(false);
                     }));
-            });
+            }, destructive: true);
 
     public override void HandleBack()
     {
@@ -204,7 +204,7 @@ public sealed partial class IntroScreenUIController
             (quit, _) =>
             {
                 if (quit) SoftQuit();
-            }, skipCallbackDelay: true);
+            }, skipCallbackDelay: true, destructive: true);
 
     /// <summary>Saves the preferences and ends the app.</summary>
     public void SoftQuit()

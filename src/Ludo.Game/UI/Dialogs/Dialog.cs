@@ -77,8 +77,12 @@ public sealed class Dialog : Component
         FadeInDialog();
     }
 
-    /// <summary>Two-button dialog, with the optional third (cancel) button.</summary>
-    public void Show(string title, string body, string yes, string no, bool showCancelButton, bool skipCallbackDelay, bool keepDialog)
+    /// <summary>
+    /// Two-button dialog, with the optional third (cancel) button. When yes is <paramref name="destructive"/> (quit,
+    /// leave, log out) it wears the warning colour and no the calm one, instead of the usual green yes and red no.
+    /// </summary>
+    public void Show(string title, string body, string yes, string no, bool showCancelButton, bool skipCallbackDelay, bool keepDialog,
+        bool destructive = false)
     {
         ForceHideDialog();
         _keepDialog = keepDialog;
@@ -87,6 +91,8 @@ public sealed class Dialog : Component
         SetTexts(title, body);
         SetText(yesButtonText, yes);
         SetText(noButtonText, no);
+        yesButton?.SwapStyle(UiStyles.Button(destructive ? UiSpriteNames.ButtonDanger : UiSpriteNames.ButtonPositive));
+        noButton?.SwapStyle(UiStyles.Button(destructive ? UiSpriteNames.ButtonNeutral : UiSpriteNames.ButtonDanger));
         yesButton?.Node.SetActive(true);
         noButton?.Node.SetActive(true);
         cancelButton?.SetActive(showCancelButton);
