@@ -35,6 +35,8 @@ public sealed class Dialog : Component
     private int _answeredGeneration = -1;
     private int _toastGeneration;
     private long _backKeyUsedInFrame = -1;
+    private long _confirmKeyUsedInFrame = -1;
+    private long _dialogShownInFrame = -1;
 
     /// <summary>The answer of a dialog: (true, false) for OK or yes, (false, false) for no, (false, true) when cancelled.</summary>
     public delegate void Callback(bool response, bool didCancel);
@@ -63,6 +65,9 @@ public sealed class Dialog : Component
 
     /// <summary>Whether the back key of this frame cancelled the loading screen (so it means nothing more).</summary>
     internal bool UsedBackKeyThisFrame => _backKeyUsedInFrame == Context.Time.FrameCount;
+
+    /// <summary>Whether the Enter key of this frame answered a one-button dialog (so it means nothing more).</summary>
+    internal bool UsedConfirmKeyThisFrame => _confirmKeyUsedInFrame == Context.Time.FrameCount;
 
     /// <summary>One-button dialog (an auto-closing one has no button).</summary>
     public void Show(string title, string body, string ok, bool autoClose, bool keepDialog)
@@ -204,7 +209,17 @@ public sealed class Dialog : Component
 
     protected override void Update()
     {
-        if (Context.GetOrCreate<InputState>().GetKeyUp(Key.Escape)) OnBack();
+        var input = Context.GetOrCreate<InputState>();
+        if (input.GetKeyUp(Key.Escape)) OnBack();
+        if (input.GetKeyUp(Key.Enter)) OnConfirmKey();
+    }
+
+    /// <summary>Enter answers a one-button dialog as its button does (not one that came up in this very frame).</summary>
+    private void OnConfirmKey()
+    {
+        if (!_showingDialog || okButton is not { Node.ActiveSelf: true } || _dialogShownInFrame == Context.Time.FrameCount) return;
+        _confirmKeyUsedInFrame = Context.Time.FrameCount;
+        OnYesPressed();
     }
 
     /// <summary>The back key on a cancellable loading screen hides it and, half a second later, runs its cancel callback.</summary>
@@ -274,6 +289,7 @@ public sealed class Dialog : Component
 
     private void FadeInDialog()
     {
+        _dialogShownInFrame = Context.Time.FrameCount;
         var generation = _generation;
         Fade(dialogScreenCanvasGroup, 0f, 1f, Ease.OutCirc, onStart: () =>
         {

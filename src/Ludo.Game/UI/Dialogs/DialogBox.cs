@@ -46,6 +46,9 @@ public sealed class DialogBox : Component
     /// <summary>Whether the overlay took this frame's back key (to cancel its loading screen).</summary>
     internal static bool usedBackKeyThisFrame => mInst?.mBox is { UsedBackKeyThisFrame: true };
 
+    /// <summary>Whether the overlay took this frame's Enter key (to answer its one-button dialog).</summary>
+    internal static bool usedConfirmKeyThisFrame => mInst?.mBox is { UsedConfirmKeyThisFrame: true };
+
     /// <summary>One-button dialog. Dropped (its callback never runs) while another dialog shows.</summary>
     public static void Show(string title, string body, string ok, Dialog.Callback? callback, bool showNativeAd = false, bool autoClose = false,
         float closeDelay = AUTO_CLOSE_DELAY, bool keepDialog = false)

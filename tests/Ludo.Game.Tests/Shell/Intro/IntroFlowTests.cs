@@ -66,6 +66,32 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.False(intro.Run(() => intro.UI._shareButton!.ActiveSelf));
     }
 
+    [Fact]
+    public void Enter_sends_the_guest_form_and_answers_its_alert()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN).PassSplash();
+        intro.SettledScreen();
+        void Enter()
+        {
+            intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().StrokeKey(Ludo.Engine.Input.Key.Enter));
+            intro.Frame();
+        }
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Al");
+        Enter();
+        Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
+        intro.Advance(0.6f);
+        Enter();
+        intro.Advance(0.7f);
+        Assert.Null(intro.DialogBody);
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Alma");
+        Enter();
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        Assert.Equal("Alma", intro.Run(() => PlayerProfile.playerName));
+    }
+
     [Theory]
     [InlineData("  Ab!!c  ", "Abc")]
     [InlineData("A  b", "A b")]
