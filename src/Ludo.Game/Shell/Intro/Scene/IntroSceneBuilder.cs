@@ -54,13 +54,14 @@ public static class IntroSceneBuilder
         Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT);
         News(windows, c);
         CrossPromotion(windows, c);
+        c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
         dialogs.AddComponent(new DialogBox { template = DialogViewBuilder.Build });
     }
 
-    private static UIColorStyle ColorStyle(Func<UiSkinPalette, Color> pick) => new()
+    internal static UIColorStyle ColorStyle(Func<UiSkinPalette, Color> pick) => new()
     {
         styles = UiSkinPalette.Skins.Select(p => new ColorStyle { _color = pick(p) }).ToArray(),
     };
@@ -214,7 +215,7 @@ public static class IntroSceneBuilder
 
         // Bottom bar: the other features.
         var bottom = node.AddChild(new Node("BottomBar"));
-        bottom.Place(new Vector2(0.5f, 1f), new Vector2(900, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
+        bottom.Place(new Vector2(0.5f, 1f), new Vector2(1000, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
         bottom.AddComponent(new HorizontalLayoutGroup
         {
             Spacing = 26, ChildHorizontalAlignment = HorizontalAlignment.Center, ChildVerticalAlignment = VerticalAlignment.Middle,
@@ -230,6 +231,7 @@ public static class IntroSceneBuilder
             ("LeaderboardButton", "leaderboard", c.ShowLeaderboardWindow),
             ("WheelButton", "star", c.ShowFortuneWheelWindow),
             ("NewsButton", "menu", c.ShowTitleNewsWindow),
+            ("DailyRewardsButton", "gift", c.ShowDailyRewardsWindow),
         ];
         var nodes = new Node[features.Length];
         for (var i = 0; i < features.Length; i++)
