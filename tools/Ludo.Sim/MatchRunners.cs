@@ -75,9 +75,10 @@ internal sealed class CoreRunner(int players, int seed) : IMatchRunner
             for (var s = 0; s < players; s++) corners[s] = (int)_state.CornerOf(s);
             log.WriteLine(Json.MatchStartLine(_line, match, players, corners));
         }
+        var r = new PlayedRoll();
         while (!_state.IsOver)
         {
-            var r = CoreMatch.PlayRoll(ref _state, levels, _random, RouteTable.Standard);
+            CoreMatch.PlayRoll(ref _state, levels, _random, RouteTable.Standard, ref r);
             Rolls++;
             Log?.WriteLine(Json.RollLine(_line, match, r.Seat, r.Roll, r.PawnId, r.From, r.To, r.Tile, r.CapturedIds.ToArray(), r.NextSeat));
         }

@@ -18,9 +18,11 @@ public static class CoreMatch
     /// Rolls for the seat whose turn it is and plays what the roll leads to: the move the rules make by themselves, the
     /// choice of the seat's bot (<paramref name="levels"/>, by seat), or a pass.
     /// </summary>
-    public static PlayedRoll PlayRoll(ref MatchState state, ReadOnlySpan<BotLevel> levels, Random random, RouteTable routes)
+    public static void PlayRoll(ref MatchState state, ReadOnlySpan<BotLevel> levels, Random random, RouteTable routes, ref PlayedRoll played)
     {
-        var played = new PlayedRoll { Seat = state.Turn, PawnId = -1, From = -1, To = -1, Tile = -1 };
+        played.Seat = state.Turn;
+        played.PawnId = played.From = played.To = played.Tile = -1;
+        played.CapturedCount = 0;
         var roll = played.Roll = MatchRules.Roll(ref state, random);
         var decision = MatchRules.Decide(state, roll);
         switch (decision.Outcome)
@@ -30,7 +32,7 @@ public static class CoreMatch
                 MatchRules.Apply(ref state, roll, 4 * state.Turn + decision.PawnSlot, routes, ref played);
                 break;
             case RollOutcome.Choose:
-                var choice = Bots.Decide(levels[state.Turn], state.SeatPawns(state.Turn), state.All, roll, routes, random);
+                var choice = Bots.Decide(levels[state.Turn], state.SeatPawns(state.Turn), state.All, state, roll, routes, random);
                 if (choice.Action is BotAction.Move or BotAction.Wake) MatchRules.Apply(ref state, roll, choice.PawnId, routes, ref played);
                 else MatchRules.Pass(ref state, ref played);
                 break;
@@ -38,16 +40,16 @@ public static class CoreMatch
                 MatchRules.Pass(ref state, ref played);
                 break;
         }
-        return played;
     }
 
     /// <summary>Plays rolls until the match is over; returns how many.</summary>
     public static int PlayToEnd(ref MatchState state, ReadOnlySpan<BotLevel> levels, Random random, RouteTable routes)
     {
         var rolls = 0;
+        var played = new PlayedRoll();
         while (!state.IsOver)
         {
-            PlayRoll(ref state, levels, random, routes);
+            PlayRoll(ref state, levels, random, routes, ref played);
             rolls++;
         }
         return rolls;

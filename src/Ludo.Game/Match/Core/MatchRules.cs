@@ -37,7 +37,7 @@ public static class MatchRules
     public static bool IsLegal(in MatchState state, int roll, int pawnId)
     {
         if (pawnId / 4 != state.Turn || (uint)pawnId >= (uint)(4 * state.NumberOfPlayers)) return false;
-        var p = state.Pawns[pawnId];
+        var p = state.Pawn(pawnId);
         return p.IsMovable(roll) || (roll == 6 && p.InBase);
     }
 
@@ -50,14 +50,14 @@ public static class MatchRules
     {
         if (!IsLegal(state, roll, pawnId))
             throw new InvalidOperationException($"Pawn {pawnId} cannot play a {roll} for seat {state.Turn}.");
-        ref var pawn = ref state.Pawns[pawnId];
+        var pawn = state.Pawn(pawnId);
         played.PawnId = pawnId;
         played.From = pawn.IsAlive ? pawn.IndexOfPath : -1;
         var destination = pawn.IsAlive ? pawn.IndexOfPath + roll : 0;
 
         if (destination == BoardData.HOME_POSITION)
         {
-            pawn = PawnSpot.Home(pawnId, pawn.Corner);
+            state.SetPawn(PawnSpot.Home(pawnId, pawn.Corner));
             played.To = BoardData.HOME_POSITION;
             played.Tile = -1;
             ReachedHome(ref state, ref played);
@@ -65,16 +65,17 @@ public static class MatchRules
         }
 
         pawn = PawnSpot.OnBoardAt(pawnId, pawn.Corner, destination, routes);
+        state.SetPawn(pawn);
         played.To = destination;
         var tile = played.Tile = pawn.TileId;
-        var all = state.All;
-        if (LandingRules.Resolve(all, tile, pawn.Corner, routes) == LandingOutcome.Capture)
+        var landing = LandingRules.Resolve(state.PawnsOn(tile), state.OpponentsOn(tile, pawn.Corner), routes.IsSafe(tile));
+        if (landing == LandingOutcome.Capture)
         {
-            played.CapturedCount = LandingRules.CollectVictims(all, tile, pawn.Corner, played.Captured);
+            played.CapturedCount = LandingRules.CollectVictims(state.All, tile, pawn.Corner, played.Captured);
             foreach (var victim in played.CapturedIds)
             {
-                ref var v = ref state.Pawns[victim];
-                v = PawnSpot.InBaseAt(victim, v.Corner, v.IndexOfPath);
+                var v = state.Pawn(victim);
+                state.SetPawn(PawnSpot.InBaseAt(victim, v.Corner, v.IndexOfPath));
             }
             played.NextSeat = state.Turn;
             return;

@@ -5,12 +5,14 @@ namespace Zorvik.Ludo;
 
 /// <summary>
 /// A whole match as the rules see it, as one value: every pawn of the seats in play (seat then slot order, so a pawn's
-/// entry sits at its id), whose turn it is, the two latest rolls (for the third-six guard), the ranks and the next rank
-/// to give. Copying it copies the match; nothing in it refers to the scene.
+/// entry sits at its id), how many pawns of each corner stand on each tile, whose turn it is, the two latest rolls (for
+/// the third-six guard), the ranks and the next rank to give. Copying it copies the match; nothing in it refers to the
+/// scene. Pawns change only through <see cref="SetPawn"/>, which keeps the tile counts in step.
 /// </summary>
-public struct MatchState
+public struct MatchState : IBoardView
 {
-    public PawnSpots Pawns;
+    private PawnSpots _pawns;
+    private TileCounts _tiles;
     public SeatRanks Ranks;
 
     /// <summary>Seats in play, 2..4: seats 0..N-1.</summary>
@@ -44,27 +46,55 @@ public struct MatchState
             PreviousRollx2 = previousRollx2,
         };
         for (var seat = 0; seat < 4; seat++) state.Ranks[seat] = -1;
-        for (var id = 0; id < 4 * corners.Length; id++) state.Pawns[id] = PawnSpot.InBaseAt(id, corners[id / 4]);
+        for (var id = 0; id < 4 * corners.Length; id++) state._pawns[id] = PawnSpot.InBaseAt(id, corners[id / 4]);
         return state;
     }
 
     /// <summary>The pawns of the seats in play.</summary>
     [UnscopedRef]
-    public ReadOnlySpan<PawnSpot> All => ((ReadOnlySpan<PawnSpot>)Pawns)[..(4 * NumberOfPlayers)];
+    public readonly ReadOnlySpan<PawnSpot> All => ((ReadOnlySpan<PawnSpot>)_pawns)[..(4 * NumberOfPlayers)];
 
     /// <summary>The four pawns of <paramref name="seat"/>.</summary>
     [UnscopedRef]
-    public ReadOnlySpan<PawnSpot> SeatPawns(int seat) => ((ReadOnlySpan<PawnSpot>)Pawns).Slice(4 * seat, 4);
+    public readonly ReadOnlySpan<PawnSpot> SeatPawns(int seat) => ((ReadOnlySpan<PawnSpot>)_pawns).Slice(4 * seat, 4);
 
-    public readonly Team CornerOf(int seat) => Pawns[4 * seat].Corner;
+    public readonly PawnSpot Pawn(int id) => _pawns[id];
+
+    /// <summary>Puts pawn <paramref name="spot"/>.Id where <paramref name="spot"/> says.</summary>
+    public void SetPawn(in PawnSpot spot)
+    {
+        ref var pawn = ref _pawns[spot.Id];
+        if (pawn.TileId >= 0) _tiles[pawn.TileId] -= 1u << (8 * (int)pawn.Corner);
+        pawn = spot;
+        if (spot.TileId >= 0) _tiles[spot.TileId] += 1u << (8 * (int)spot.Corner);
+    }
+
+    public readonly Team CornerOf(int seat) => _pawns[4 * seat].Corner;
 
     public readonly bool HasFinished(int seat) => Ranks[seat] >= 0;
+
+    /// <summary>Pawns on <paramref name="tileId"/>, of every corner.</summary>
+    public readonly int PawnsOn(int tileId) => (int)((_tiles[tileId] * 0x01010101u) >> 24);
+
+    /// <summary>Pawns on <paramref name="tileId"/> of a corner other than <paramref name="corner"/>.</summary>
+    public readonly int OpponentsOn(int tileId, Team corner)
+    {
+        var counts = _tiles[tileId];
+        return (int)((counts * 0x01010101u) >> 24) - (int)((counts >> (8 * (int)corner)) & 0xFF);
+    }
 }
 
 [InlineArray(16)]
 public struct PawnSpots
 {
     private PawnSpot _first;
+}
+
+// Per tile, one byte per corner: how many of its pawns stand there.
+[InlineArray(BoardData.TILE_COUNT)]
+internal struct TileCounts
+{
+    private uint _first;
 }
 
 [InlineArray(4)]

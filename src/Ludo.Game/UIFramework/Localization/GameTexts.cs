@@ -26,4 +26,8 @@ public enum GameTexts
     CHATGOODGAME,
     CHATTHANKS,
     CHATBYE,
+    BOTLEVEL,
+    BOTEASY,
+    BOTNORMAL,
+    BOTHARD,
 }
