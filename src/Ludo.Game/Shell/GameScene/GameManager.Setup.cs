@@ -65,6 +65,9 @@ public sealed partial class GameManager
     public Image? TwoPlayerSelection, ThreePlayerSelection, FourPlayerSelection;
     public List<Image?> NOPBackgroundsPanels { get; } = [];
     public List<Image?> NOPTicks { get; } = [];
+
+    /// <summary>The bot-level choices of the number-of-players screen: easy, normal, hard.</summary>
+    public List<Image?> botLevelBackgrounds { get; } = [];
     public List<Image?> NOPOutlines { get; } = [];
     public List<Image?> coinsTicks { get; } = [];
     public List<Image?> noOfPlayersInLocalMultiplayer { get; } = [];
@@ -185,6 +188,7 @@ public sealed partial class GameManager
             SelectNumberOfPlayersScreen?.SetActive(true);
             chatButtonObject?.SetActive(false);
             OnSelectNumberOfPlayers(2);
+            ShowBotLevel(PlayerPreference.botLevel);
         }
         else if (IsOnline && Game.isInvitationMode)
         {
@@ -237,6 +241,20 @@ public sealed partial class GameManager
             }
             else EmptyTick(At(NOPTicks, i));
         }
+    }
+
+    /// <summary>The player picks how well the offline bots play; the choice is remembered.</summary>
+    public void OnSelectBotLevel(BotLevel level)
+    {
+        Tap();
+        PlayerPreference.botLevel = level;
+        ShowBotLevel(level);
+    }
+
+    private void ShowBotLevel(BotLevel level)
+    {
+        for (var i = 0; i < botLevelBackgrounds.Count; i++)
+            SetColor(botLevelBackgrounds[i], i == (int)level ? selectedColor : unselectedColor_Gold);
     }
 
     public void StartOfflineGame()
@@ -459,6 +477,7 @@ public sealed partial class GameManager
                 p.PhotoID = bot.avatarID;
                 p.Name = bot.playerName;
                 p.IsAI = true;
+                p.botLevel = PlayerPreference.botLevel;
                 p.IsProfileSet = true;
                 p.selectedTeamColor = GetLocalizedId(seat, _selectedColor);
             }
