@@ -45,6 +45,7 @@ public static class BackendSetup
         services.AddSingleton<TitleStore>();
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
+        services.AddSingleton<PushSendLimiter>();
         services.AddHostedService<PushCleanup>();
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
         // registration comes before the rooms' default guest check, which then stays unused.
