@@ -49,8 +49,15 @@ public sealed class PushNotificationManager : Component
     {
         if (Context.Get<PushNotificationManager>() != this) return;
         Context.Set<PushNotificationManager>(null);
-        if (_channel is { } channel) _ = channel.DisposeAsync().AsTask();
+        _ = CloseAsync();
+    }
+
+    /// <summary>Closes the push channel as the app does when it ends, so that every acknowledgement sent is applied.</summary>
+    public async Task CloseAsync()
+    {
+        var channel = _channel;
         _channel = null;
+        if (channel is not null) await channel.DisposeAsync();
     }
 
     /// <summary>Registers the device (after a backend login); failures end it silently.</summary>

@@ -10,15 +10,16 @@ namespace Ludo.Game.Tests.Shell.Intro;
 
 using Game = Zorvik.Game;
 
-/// <summary>A complete headless game client from its boot scene on, with the match scenes replaced by empty ones.</summary>
+/// <summary>A complete headless game client from its boot scene on, with the match scenes replaced by empty ones unless asked for.</summary>
 public sealed class IntroHarness
 {
     public const float FRAME = 1f / 60f;
 
-    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0)
+    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, string deviceId = "headless-device",
+        bool matchScenes = false)
     {
         Reachability = new FixedReachability(true);
-        Platform = PlatformServices.Headless() with { Reachability = Reachability, Quit = () => QuitRequests++ };
+        Platform = PlatformServices.Headless(deviceId) with { Reachability = Reachability, Quit = () => QuitRequests++ };
         Client = new GameClient(new GameClientOptions { Name = $"intro-{skin}", SkinIndex = skin, ServerAddress = server, BootDelay = 0.1f, Platform = Platform });
         using (Client.Context.Enter())
         {
@@ -31,6 +32,7 @@ public sealed class IntroHarness
             seed?.Invoke(Client.Context);
         }
         Client.Start();
+        if (matchScenes) return;
         Run(() =>
         {
             Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
