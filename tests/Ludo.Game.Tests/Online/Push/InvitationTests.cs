@@ -1,6 +1,7 @@
 using Ludo.Game.Tests.Account.Backend;
 using Zorvik;
 using Zorvik.Backend;
+using Zorvik.Ludo;
 using ZorvikUiFramework;
 using static Ludo.Game.Tests.Online.Push.SocialPlayers;
 
@@ -28,7 +29,7 @@ public sealed class InvitationTests(TestBackendServer server) : IClassFixture<Te
         PumpUntil(() => asha.Toast() == told, told, asha, bala);
         Assert.Equal(accept, bala.Run(() => Game.isInvitationMode));
         Assert.Equal(accept ? "4821" : "", bala.Run(() => Game.invitedRoomCode));
-        Assert.Equal(accept, bala.Run(() => bala.UI.loadedSceneAlready));
+        Assert.Equal(accept ? PlayModes.OnlinePrivate : PlayModes.Offline, bala.Run(() => Game.playMode));
     }
 
     [Fact]

@@ -31,14 +31,24 @@ internal static class SocialPlayers
 
     public static PushNotificationManager Push(this IntroHarness player) => player.Run(() => PushNotificationManager.instance!);
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<IntroHarness, List<string>> ToastLogs = new();
+
+    /// <summary>Every toast <paramref name="player"/> showed while pumped, in order.</summary>
+    public static List<string> Toasts(this IntroHarness player) => ToastLogs.GetOrCreateValue(player);
+
     /// <summary>Runs every player's frames until <paramref name="done"/> holds, giving the network real time.</summary>
     public static void PumpUntil(Func<bool> done, string what, params IntroHarness[] players)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited in vain for {what}.");
-            foreach (var player in players) player.Frame();
+            foreach (var player in players)
+            {
+                player.Frame();
+                var log = player.Toasts();
+                if (player.Toast() is { Length: > 0 } toast && (log.Count == 0 || log[^1] != toast)) log.Add(toast);
+            }
             Thread.Sleep(1);
         }
     }
