@@ -16,6 +16,8 @@ public static class FriendsWindowBuilder
     /// <summary>Puts the panel on <paramref name="window"/> with its list in <paramref name="area"/> (below a header of <paramref name="top"/>).</summary>
     public static UIFriendsPanel Attach(Node window, Node area, float top, bool invitePanel)
     {
+        // The panel fetches whenever its window becomes active, so the window starts closed.
+        window.SetActive(false);
         var panel = window.AddComponent(new UIFriendsPanel { friendsWindow = window.GetComponent<UIWindow>(), isPrivateGameInvitePanel = invitePanel });
         panel.friendsPanelScrollView = PanelLists.Build<FriendItem, UIFriendsPanelScrollView>(area, "FriendsList", new Thickness(36, top, 36, 36), ROW_HEIGHT,
             parent => Row(parent, panel));

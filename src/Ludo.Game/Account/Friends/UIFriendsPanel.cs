@@ -38,6 +38,7 @@ public sealed class UIFriendsPanel : Component
 
     private void FetchFriends(int showing)
     {
+        if (showing != _showing) return;
         DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.FETCHINGFRIENDS), true, CloseWindow);
         PlayFabManager.instance?.GetFriendsList((success, list) =>
         {

@@ -16,6 +16,8 @@ public static class LeaderboardWindowBuilder
 
     public static UILeaderboardPanel Attach(Node window, Node area, float top)
     {
+        // The panel fetches whenever its window becomes active, so the window starts closed.
+        window.SetActive(false);
         var panel = window.AddComponent(new UILeaderboardPanel
         {
             leaderboardWindow = window.GetComponent<UIWindow>(),
