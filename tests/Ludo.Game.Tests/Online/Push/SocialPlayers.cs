@@ -13,7 +13,7 @@ internal static class SocialPlayers
     /// <summary>A player on the main menu with a push channel open; the same <paramref name="device"/> is the same account again.</summary>
     public static IntroHarness Start(TestBackendServer server, string name, int avatar = 1, string? device = null, bool matchScenes = false)
     {
-        var player = new IntroHarness(0, server.Address, deviceId: device ?? Guid.NewGuid().ToString("N"), matchScenes: matchScenes, seed: _ =>
+        var player = new IntroHarness(0, server.Address, deviceId: device ?? Guid.NewGuid().ToString("N"), realMatchScenes: matchScenes, seed: _ =>
         {
             PlayerPreference.isLoggedIn = true;
             PlayerPreference.loginType = LoginType.Guest;

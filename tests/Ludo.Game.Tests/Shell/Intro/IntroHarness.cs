@@ -15,8 +15,8 @@ public sealed class IntroHarness
 {
     public const float FRAME = 1f / 60f;
 
-    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, string deviceId = "headless-device",
-        bool matchScenes = false)
+    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false,
+        string deviceId = "headless-device")
     {
         Reachability = new FixedReachability(true);
         Platform = PlatformServices.Headless(deviceId) with { Reachability = Reachability, Quit = () => QuitRequests++ };
@@ -32,12 +32,12 @@ public sealed class IntroHarness
             seed?.Invoke(Client.Context);
         }
         Client.Start();
-        if (matchScenes) return;
-        Run(() =>
-        {
-            Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
-            Client.Scenes.Register(Game.GAMESCENEHUDNAME, scene => scene.Root.AddChild(new Node("Hud")));
-        });
+        if (!realMatchScenes)
+            Run(() =>
+            {
+                Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
+                Client.Scenes.Register(Game.GAMESCENEHUDNAME, scene => scene.Root.AddChild(new Node("Hud")));
+            });
     }
 
     public GameClient Client { get; }
@@ -137,6 +137,19 @@ public sealed class IntroHarness
     }
 
     public string Text(LKeys key) => Run(() => Game.GetLocTxt(key));
+
+    /// <summary>Draws the stage to /tmp/NAME.png with the desktop's raster backend and returns the file.</summary>
+    public string Screenshot(string name)
+    {
+        var path = Path.Combine(Path.GetTempPath(), name + ".png");
+        Run(() =>
+        {
+            var list = new Ludo.Engine.Rendering.DrawList();
+            Ludo.Engine.Rendering.SceneRenderer.Build(Client.Stage.Root, list);
+            new Ludo.Engine.Desktop.Rendering.SkiaRenderer().SavePng(list, 1280, 720, Ludo.Engine.Core.Color.Black, path);
+        });
+        return path;
+    }
 
     public void PressBack()
     {
