@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
 using Ludo.Server.Backend.Accounts;
+using Ludo.Server.Backend.Console;
 using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Events;
 using Ludo.Server.Backend.Friends;
@@ -43,6 +44,7 @@ public static class BackendSetup
         services.AddSingleton<FriendsStore>();
         services.AddSingleton<CurrencyStore>();
         services.AddSingleton<TitleStore>();
+        services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<PushCleanup>();
@@ -56,6 +58,7 @@ public static class BackendSetup
             .AddAuthenticationSchemes(SessionTicketAuthentication.SCHEME)
             .RequireAuthenticatedUser());
         services.AddRateLimiter(ConfigureRateLimits);
+        services.AddOperatorConsole(configuration);
         return services;
     }
 
@@ -93,6 +96,7 @@ public static class BackendSetup
         app.MapPushConnection()
             .RequireAuthorization(SessionTicketAuthentication.SCHEME)
             .RequireRateLimiting(PLAYER_POLICY);
+        app.MapOperatorConsole();
         return app;
     }
 
