@@ -98,7 +98,10 @@ internal static class ConsoleHtml
         table { width: 100%; border-collapse: collapse; background: #fff; border: 1px solid var(--line); }
         th, td { text-align: left; vertical-align: top; padding: .45rem .6rem; border-bottom: 1px solid var(--line); }
         th { background: #eef0f4; font-weight: 600; }
-        td.num { text-align: right; font-variant-numeric: tabular-nums; }
+        td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
+        td.nowrap { white-space: nowrap; }
+        table.facts th { width: 12rem; }
+        h2 code { font-size: 1.15rem; }
         code, pre, textarea { font: 14px/1.45 ui-monospace, "Noto Sans Mono", monospace; }
         pre { white-space: pre-wrap; word-break: break-all; margin: 0; max-height: 12rem; overflow: auto; }
         form { margin: .5rem 0; }

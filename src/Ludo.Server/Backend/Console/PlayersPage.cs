@@ -1,3 +1,4 @@
+using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Http;
 using static Ludo.Server.Backend.Console.ConsoleHtml;
 
@@ -49,20 +50,20 @@ internal static class PlayersPage
     {
         var p = details.Player;
         var balances = string.Concat(details.Balances.OrderBy(b => b.Key, StringComparer.Ordinal)
-            .Select(b => $"""<tr><td><code>{E(b.Key)}</code></td><td class="num">{Number(b.Value)}</td></tr>"""));
+            .Select(b => $"""<tr><td><code>{E(b.Key)}</code>{(b.Key == CurrencyStore.COINS ? " (coins)" : "")}</td><td class="num">{Number(b.Value)}</td></tr>"""));
         var statistics = string.Concat(details.Statistics.Select(s => $"""<tr><td>{E(s.StatisticName)}</td><td class="num">{Number(s.Value)}</td></tr>"""));
         return $"""
             <h2>{E(p.DisplayName ?? "(no name yet)")}</h2>
-            <table>
+            <table class="facts">
             <tr><th>Id</th><td><code>{E(p.Id)}</code></td></tr>
             <tr><th>Avatar</th><td>{E(details.AvatarUrl ?? "none")}</td></tr>
             <tr><th>Account created</th><td>{Time(p.CreatedAt)}</td></tr>
             <tr><th>Last login</th><td>{Time(p.LastLoginAt)}</td></tr>
             </table>
             <h2>Coins and currencies</h2>
-            {(balances.Length == 0 ? """<p class="muted">None.</p>""" : $"<table><thead><tr><th>Currency</th><th>Balance</th></tr></thead><tbody>{balances}</tbody></table>")}
+            {(balances.Length == 0 ? """<p class="muted">None.</p>""" : $"""<table><thead><tr><th>Currency</th><th class="num">Balance</th></tr></thead><tbody>{balances}</tbody></table>""")}
             <h2>Statistics (current period)</h2>
-            {(statistics.Length == 0 ? """<p class="muted">None yet.</p>""" : $"<table><thead><tr><th>Statistic</th><th>Value</th></tr></thead><tbody>{statistics}</tbody></table>")}
+            {(statistics.Length == 0 ? """<p class="muted">None yet.</p>""" : $"""<table><thead><tr><th>Statistic</th><th class="num">Value</th></tr></thead><tbody>{statistics}</tbody></table>""")}
             """;
     }
 }

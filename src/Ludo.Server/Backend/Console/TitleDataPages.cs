@@ -58,7 +58,7 @@ internal static class TitleDataPages
         var keys = TitleDataRules.Known.Select(k => k.Key).Concat(data.Keys.Order(StringComparer.Ordinal)).Distinct();
         var rows = string.Concat(keys.Select(key => $"""
             <tr><td><a href="{EditAddress(key)}"><code>{E(key)}</code></a></td><td>{E(Find(key)?.Purpose ?? "")}</td>
-            <td>{(data.TryGetValue(key, out var value) ? $"{Number(value.Length)} characters" : """<span class="muted">not set</span>""")}</td></tr>
+            <td class="nowrap">{(data.TryGetValue(key, out var value) ? $"{Number(value.Length)} characters" : """<span class="muted">not set</span>""")}</td></tr>
             """));
         return $"""
             <table>
