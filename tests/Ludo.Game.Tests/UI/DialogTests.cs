@@ -176,6 +176,31 @@ public class DialogTests : UiTest
     }
 
     [Fact]
+    public void Hiding_the_loading_screen_leaves_a_dialog_shown_since_answering()
+    {
+        DialogBox.ShowLoadingScreen("Finding Players");
+        Advance(0.6f);
+        ShowYesNo("leave");
+        Advance(0.6f);
+        // What was waited for arrives under the question (the match starts) and takes the loading screen away.
+        DialogBox.HideLoadingScreen();
+        Advance(0.6f);
+        Assert.True(DialogBox.showingDialog);
+        Assert.True(PanelShown);
+        DialogBox.CloseDialogWithCancelCallback();
+        Assert.Equal(["leave False True"], _answers);
+        Advance(0.6f);
+
+        ShowYesNo("again");
+        DialogBox.HideLoadingScreen();
+        Advance(0.6f);
+        Tap(_view.yesButton!);
+        Advance(0.7f);
+        Assert.Equal(["leave False True", "again True False"], _answers);
+        Assert.False(DialogBox.showingDialog);
+    }
+
+    [Fact]
     public void Showing_the_loading_screen_again_only_changes_its_text()
     {
         var cancelled = new List<string>();

@@ -102,9 +102,8 @@ public sealed partial class PlayFabManager
         else
             achievements.CreateNewAchievementsData();
 
-        if (completeUserData.TryGetValue(Game.PTD_LASTREWARDTIME, out var rewardTime)
-            && DateTime.TryParseExact(rewardTime.Value, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var claimed))
-            lastRewardTime = claimed;
+        if (completeUserData.TryGetValue(Game.PTD_LASTREWARDTIME, out var rewardTime))
+            lastRewardTime = ReadClaimTime(rewardTime.Value);
         lastReward = completeUserData.TryGetValue(Game.PTD_LASTREWARD, out var reward) ? ParseInt(reward.Value) : 0;
 
         if (PlayerProfile.guestAvatarIndex == -1)

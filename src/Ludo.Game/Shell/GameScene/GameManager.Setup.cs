@@ -19,9 +19,9 @@ public sealed partial class GameManager
     /// <summary>Seconds a random online search waits before the master fills the room with bots.</summary>
     public const int RANDOM_MATCH_WAIT = 20;
 
-    public const string NOT_ENOUGH_COINS = "Not enough coins.";
-    public const string ROOM_EMPTY = "Room can't be empty.";
-    public const string ROOM_CODE_SHORT = "Room code has to have 4 digits.";
+    public static string NOT_ENOUGH_COINS => Game.GetLocTxt(GameTexts.NOTENOUGHCOINSTOAST);
+    public static string ROOM_EMPTY => Game.GetLocTxt(GameTexts.ROOMEMPTY);
+    public static string ROOM_CODE_SHORT => Game.GetLocTxt(GameTexts.ROOMCODESHORT);
 
     /// <summary>Pass-and-play: the seat colours and name fields of each option (0..3) and of the four-player match.</summary>
     public static readonly IReadOnlyList<(int Players, int[] Colors, int[] Fields)> LocalMultiplayerOptions =
@@ -89,7 +89,7 @@ public sealed partial class GameManager
     {
         ResetScreens();
         NumberOfPlayers = 2;
-        ShowLoadingScreen("Please Wait");
+        ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
         var scenes = SceneManager.For(Context);
         if (scenes.GetScene(Game.GAMESCENENAME) is { IsLoaded: true }) InitScreen();
         else scenes.SceneLoaded += OnSceneLoaded;
@@ -193,7 +193,7 @@ public sealed partial class GameManager
         {
             NumberOfPlayers = 4;
             _isFindingMatch = true;
-            ShowLoadingScreen("Finding Players");
+            ShowLoadingScreen(Game.GetLocTxt(GameTexts.FINDINGPLAYERS));
             LudoPhotonManager.instance?.Connect();
             OnJoinedOnlineRandomGame();
         }
@@ -203,7 +203,7 @@ public sealed partial class GameManager
         }
         else if (playMode == PlayModes.OnlinePrivate)
         {
-            ShowLoadingScreen("Creating Room");
+            ShowLoadingScreen(Game.GetLocTxt(GameTexts.CREATINGROOM));
             if (roomCodeLabel is not null) roomCodeLabel.Text = "";
             RoomCode = random.Next(1000, 9999);
             LudoPhotonManager.instance?.Connect();
@@ -309,7 +309,7 @@ public sealed partial class GameManager
         }
         Game.roomName = roomcode;
         _isFindingMatch = true;
-        ShowLoadingScreen("Joining Room");
+        ShowLoadingScreen(Game.GetLocTxt(GameTexts.JOININGROOM));
         RoomCode = code;
         LudoPhotonManager.instance?.Connect();
     }
@@ -319,7 +319,7 @@ public sealed partial class GameManager
     {
         HideLoadingScreen();
         RoomCreated?.SetActive(true);
-        if (roomCodeLabel is not null) roomCodeLabel.Text = $"ROOM CODE: {RoomCode}";
+        if (roomCodeLabel is not null) roomCodeLabel.Text = Format(GameTexts.ROOMCODEIS, RoomCode);
     }
 
     public void ShareTheCode()
@@ -334,7 +334,7 @@ public sealed partial class GameManager
                    $"After installing the game, tap on Play with Friends button and enter this Room code: {RoomCode} and tap on Join button.\n Thanks.";
         // The desktop's share sheet is the clipboard.
         ExtensionUtils.CopyStringToClipboard(text);
-        DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.MSGSNT), TOAST_TIME);
+        DialogBox.ShowToastMessage(Game.GetLocTxt(GameTexts.COPIEDTOCLIPBOARD), TOAST_TIME);
     }
 
     /// <summary>Starts the random search's timer: after <see cref="RANDOM_MATCH_WAIT"/> seconds the master starts with bots.</summary>
@@ -344,7 +344,7 @@ public sealed partial class GameManager
         _autoStartSeconds = 0;
         _autoStartGameRoutine = Context.Timers.Schedule(Node, 1f, () =>
         {
-            if (++_autoStartSeconds <= RANDOM_MATCH_WAIT) return;
+            if (++_autoStartSeconds < RANDOM_MATCH_WAIT) return;
             _autoStartGameRoutine.Cancel();
             if (LudoPhotonManager.instance?.IsMasterClient() == true) LudoPhotonManager.instance.ForceStartMatch();
         }, repeatInterval: 1f);
@@ -468,7 +468,7 @@ public sealed partial class GameManager
             {
                 var p = players[k];
                 var typed = At(localMultiplayerInputField, fields[k])?.Text.Trim() ?? "";
-                shown[k] = typed.Length > 0 ? typed : $"Player {k + 1}";
+                shown[k] = typed.Length > 0 ? typed : Format(GameTexts.PLAYERNUMBER, k + 1);
                 p.IsLocalPlayer = true;
                 p.IsProfileSet = true;
                 p.selectedTeamColor = colors[k];
@@ -607,4 +607,7 @@ public sealed partial class GameManager
     private static T? At<T>(List<T?> list, int index) where T : class => index >= 0 && index < list.Count ? list[index] : null;
 
     private static void Tap() => SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1);
+
+    /// <summary>One of the game's texts in the current language, filled in.</summary>
+    internal static string Format(GameTexts text, object value) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Game.GetLocTxt(text), value);
 }

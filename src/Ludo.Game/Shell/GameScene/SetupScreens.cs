@@ -124,7 +124,7 @@ internal static class SetupScreens
             {
                 var y = -70 + k * 84f;
                 MatchWidgets.Picture(card, $"Seat{k}", PawnArt.Pawn($"seat_{o}_{k}", ArtPalette.Seat(colours[k]), 40), new Vector2(36, 48), new Vector2(-165, y));
-                fields[fieldIds[k]] = NameField(card, $"Name{fieldIds[k]}", $"Player {k + 1}", new Vector2(300, 56), new Vector2(30, y));
+                fields[fieldIds[k]] = NameField(card, $"Name{fieldIds[k]}", GameManager.Format(GameTexts.PLAYERNUMBER, k + 1), new Vector2(300, 56), new Vector2(30, y));
             }
         }
         // Four players use the fields of options 0 and 1: seats 2 and 3 take option 1's fields.

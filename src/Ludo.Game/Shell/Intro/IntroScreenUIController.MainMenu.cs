@@ -12,8 +12,8 @@ namespace Zorvik;
 public sealed partial class IntroScreenUIController
 {
     /// <summary>The body of the fixed English dialog a coin-staked play button shows below <see cref="MIN_COINS_TO_PLAY"/>.</summary>
-    public const string NOT_ENOUGH_COINS_TITLE = "Not Enough Coins";
-    public const string NOT_ENOUGH_COINS_BODY = "You don't have enough Coins to start the game.";
+    public static string NOT_ENOUGH_COINS_TITLE => Game.GetLocTxt(GameTexts.NOTENOUGHCOINSTITLE);
+    public static string NOT_ENOUGH_COINS_BODY => Game.GetLocTxt(GameTexts.NOTENOUGHCOINSBODY);
 
     private static readonly Color RewardReadyTint = new(1, 1, 1, 1);
     private static readonly Color RewardNotReadyTint = new(0.5f, 0.5f, 0.5f, 1);
@@ -141,7 +141,7 @@ public sealed partial class IntroScreenUIController
         SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
         if (PlayerProfile.totalCoins < MIN_COINS_TO_PLAY)
         {
-            DialogBox.Show(NOT_ENOUGH_COINS_TITLE, NOT_ENOUGH_COINS_BODY, "OK", null);
+            DialogBox.Show(NOT_ENOUGH_COINS_TITLE, NOT_ENOUGH_COINS_BODY, Game.GetLocTxt(LKeys.OK), null);
             return;
         }
         if (loadedSceneAlready || Game.tweeningUI) return;
@@ -362,7 +362,7 @@ public sealed partial class IntroScreenUIController
 
     /// <summary>A push invitation that arrived while the intro scene is open.</summary>
     public void ShowInvite(string pushID, string roomCode, string playerName, int playerID, bool flag) =>
-        DialogBox.Show("Invitation", playerName + " has invited you to a game. Do you want to join?", Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
+        DialogBox.Show(Game.GetLocTxt(GameTexts.INVITATION), string.Format(CultureInfo.InvariantCulture, Game.GetLocTxt(GameTexts.INVITEDYOU), playerName), Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
             (join, _) =>
             {
                 if (!join) return;

@@ -116,7 +116,13 @@ public sealed partial class IntroScreenUIController
         ShowWindow(UIWindows.FortuneWheelWindow);
     }
 
-    public void ShowDailyRewardsWindow() => ShowWindow(UIWindows.DailyRewardsWindow);
+    /// <summary>The daily rewards: the window opens once the web time is known.</summary>
+    public void ShowDailyRewardsWindow()
+    {
+        if (Game.tweeningUI) return;
+        SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
+        _dailyRewards?.Open();
+    }
 
     public void ShowGameRulesWindow() => ShowWindow(UIWindows.GameRulesWindow);
 

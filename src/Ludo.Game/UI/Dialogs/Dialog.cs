@@ -111,10 +111,13 @@ public sealed class Dialog : Component
         });
     }
 
+    /// <summary>
+    /// Fades the loading screen away. A dialog shown over it since (which already removed the loading screen) stays
+    /// and keeps answering: a match that starts under a question must not leave that question dead.
+    /// </summary>
     public void HideLoading()
     {
         _showingLoading = false;
-        _showingDialog = false;
         var generation = _generation;
         Fade(loadingScreenCanvasGroup, 1f, 0f, Ease.InCirc, onComplete: () =>
         {

@@ -1,6 +1,7 @@
 using Ludo.Engine.Input;
 using Zorvik;
 using Zorvik.Ludo;
+using ZorvikUiFramework;
 using MatchController = Zorvik.Ludo.GameManager;
 
 namespace Ludo.Game.Tests.Shell.GameScene;
@@ -90,11 +91,23 @@ public class MatchFlowTests
 
         h.PlayToGameOver();
         Assert.Equal("RESULT", game.resultLabel);
+        // Whoever won, the result names them rather than speaking to the first seat.
+        Assert.Equal($"{game.players.Take(3).Single(p => p.rank == 0).Name} wins!", game.resultLabelx2);
         Assert.False(game.crownObject);
         Assert.Equal(3, game.resultProfiles.Count(c => c.ActiveSelf));
         h.WaitFor(() => game.currentGameState == MatchController.GameState.InGame, "the rematch");
         h.Advance(1.1f);
         Assert.Equal(500, h.Run(() => PlayerProfile.totalCoins));
+    }
+
+    [Fact]
+    public void The_match_scene_speaks_the_chosen_language()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer, setup: _ => LocalizationManager.SetLanguage(LanguageCode.ta));
+        var placeholder = h.Run(() => ((Ludo.Engine.UI.Label)h.Match.localMultiplayerInputField[1]!.Placeholder!).Text);
+        Assert.Equal("வீரர் 2", placeholder);
+        h.Run(() => h.Match.OnStartLocalMultiplayer());
+        Assert.Equal(["வீரர் 1", "வீரர் 2"], h.Match.players.Take(2).Select(p => p.Name));
     }
 
     [Fact]

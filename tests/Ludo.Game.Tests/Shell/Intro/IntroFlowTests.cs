@@ -141,6 +141,19 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
     }
 
     [Fact]
+    public void The_free_coins_button_keeps_its_dim_look_after_saying_no_videos_are_available()
+    {
+        var intro = ReturningOfflinePlayer();
+        var image = intro.Run(() => intro.UI.rewardButtonImage!);
+        var dim = new Ludo.Engine.Core.Color(0.5f, 0.5f, 0.5f, 1f);
+        Assert.Equal(dim, intro.Run(() => image.Color));
+        intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().Tap(image.Node));
+        intro.Advance(1f);
+        Assert.Equal(intro.Text(LKeys.NOADSTOSHOW), intro.Run(() => intro.DialogView.toastText!.Text));
+        Assert.Equal(dim, intro.Run(() => image.Color));
+    }
+
+    [Fact]
     public void Back_on_the_main_menu_closes_an_open_window_first_and_then_asks_to_quit()
     {
         var intro = ReturningOfflinePlayer();
@@ -376,7 +389,9 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         }).PassSplash();
         intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the returning player's login");
         Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
-        intro.Run(() => intro.UI.ShowPlayerProfileWindow());
+        // The avatar on the main menu opens the profile.
+        intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().Tap(intro.UI._playerProfileButton!));
+        intro.Advance(0.3f);
         intro.SettledScreen();
         Assert.True(intro.WindowOpen(UIWindows.ProfileWindow));
         Assert.Equal(intro.Text(LKeys.PROFILEID) + ": " + intro.Run(() => PlayerProfile.playFabID), intro.Run(() => intro.UI._accountIDLabel!.Text));

@@ -43,9 +43,13 @@ public sealed class BackendTestServer : IAsyncDisposable
     public IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("The server is not running.");
 
     public static async Task<BackendTestServer> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null,
+        Action<WebApplicationBuilder>? configure = null) =>
+        await StartAsync(await TestDatabase.CreateAsync(kind), settings, clock, configure);
+
+    /// <summary>Starts over a database the test prepared; the server disposes it.</summary>
+    public static async Task<BackendTestServer> StartAsync(TestDatabase database, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null,
         Action<WebApplicationBuilder>? configure = null)
     {
-        var database = await TestDatabase.CreateAsync(kind);
         var all = new Dictionary<string, string?>(database.Settings)
         {
             ["Logging:LogLevel:Default"] = "Warning",
