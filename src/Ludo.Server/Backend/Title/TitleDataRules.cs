@@ -15,34 +15,36 @@ public static partial class TitleDataRules
     public const int MAX_VALUE_LENGTH = 65536;
 
     /// <summary>A known key: what it does and an example of its form.</summary>
-    public sealed record KnownKey(string Key, string Purpose, string Example, Func<JsonElement, string?>? Check);
+    public sealed record KnownKey(string Key, string Purpose, string Example, Func<string, string?> Check);
 
     public static IReadOnlyList<KnownKey> Known { get; } =
     [
         new("gameredirectconfig", "Suspends the app and offers another app in the store, per skin: forced (a dialog that cannot be closed) or dismissable.",
             """[{"android":{"suspended":true,"forceupdate":false,"targetapp":"com.example.nextgame"}}]""",
-            root => EachElement(root, "gameredirectconfig", (element, at) => Members(element, at,
-                ("android", (v, p) => Members(v, p, ("suspended", Bool), ("forceupdate", Bool), ("targetapp", PackageId)))))),
+            Json("gameredirectconfig", root => EachElement(root, "gameredirectconfig", (element, at) => Members(element, at,
+                ("android", (v, p) => Members(v, p, ("suspended", Bool), ("forceupdate", Bool), ("targetapp", PackageId))))))),
         new("photongameversion", "The lowest game version allowed to play online; older copies are asked to update.",
             """{"punVerAndroid":12}""",
-            root => Required(root, "photongameversion", "punVerAndroid") ?? Members(root, "photongameversion", ("punVerAndroid", LooseNumber))),
+            Json("photongameversion", root => Required(root, "photongameversion", "punVerAndroid") ?? Members(root, "photongameversion", ("punVerAndroid", LooseNumber)))),
         new("crosspromotiondata", "The cross-promotion window, per skin: the address it opens, its picture and whether it shows.",
             """[{"androidappurl":"https://example.org/nextgame","picurlandroid":"https://example.org/banner.png","showad":true}]""",
-            root => EachElement(root, "crosspromotiondata", (element, at) => Members(element, at,
-                ("androidappurl", WebAddress), ("picurlandroid", WebAddress), ("showad", Bool)))),
+            Json("crosspromotiondata", root => EachElement(root, "crosspromotiondata", (element, at) => Members(element, at,
+                ("androidappurl", WebAddress), ("picurlandroid", WebAddress), ("showad", Bool))))),
         new("shareurl", "The text with download links that every share message carries.",
             """{"message":"Get the game at https://example.org/ludo"}""",
-            root => Required(root, "shareurl", "message") ?? Members(root, "shareurl", ("message", Text))),
+            Json("shareurl", root => Required(root, "shareurl", "message") ?? Members(root, "shareurl", ("message", Text)))),
         new("adconfig", "Advertising: which network comes first (1 main, 0 fallback) and which kinds of ads show.",
             """{"admobintandrewardpriority":1,"admobbannerpriority":1,"showbanner":true,"showinterstitial":true,"useadaptiveBanner":true,"showinterstitialonlaunch":false,"interstitialonlaunchfrequency":1}""",
-            root => Members(root, "adconfig",
+            Json("adconfig", root => Members(root, "adconfig",
                 ("admobintandrewardpriority", LooseNumber), ("admobbannerpriority", LooseNumber), ("showbanner", LooseBool),
                 ("showinterstitial", LooseBool), ("useadaptiveBanner", LooseBool), ("showinterstitialonlaunch", LooseBool),
-                ("interstitialonlaunchfrequency", LooseNumber))),
+                ("interstitialonlaunchfrequency", LooseNumber)))),
         new("gameconfig", "The remote game configuration; a higher _configVersion replaces the copy a device keeps.",
             """{"_configVersion":2,"_dataSample":1}""",
-            root => Members(root, "gameconfig", ("_configVersion", StrictNumber), ("_dataSample", StrictNumber))),
-        new("usevivoxchat", "Voice chat switch: the text true or false.", "false", null),
+            Json("gameconfig", root => Members(root, "gameconfig", ("_configVersion", StrictNumber), ("_dataSample", StrictNumber)))),
+        new("usevivoxchat", "Voice chat switch: the word true or false.", "false", text => Word(text, "usevivoxchat", "true", "false")),
+        new("onlinebotlevel", "How well the bots that fill empty or abandoned seats of online matches play.", "normal",
+            text => Word(text, "onlinebotlevel", "easy", "normal", "hard")),
     ];
 
     public static KnownKey? Find(string key) => Known.FirstOrDefault(k => k.Key == key);
@@ -54,20 +56,25 @@ public static partial class TitleDataRules
             return badKey;
         if (value.Length > MAX_VALUE_LENGTH)
             return $"The value must be at most {MAX_VALUE_LENGTH} characters.";
-        if (Find(key) is not { } known)
-            return null;
-        if (known.Check is null)
-            return value is "true" or "false" ? null : $"{key} must be the text true or false.";
+        return Find(key)?.Check(value);
+    }
+
+    /// <summary>One of a few words, in any letter case, and nothing else (no spaces or line breaks).</summary>
+    private static string? Word(string text, string key, params string[] words) =>
+        words.Contains(text, StringComparer.OrdinalIgnoreCase) ? null : $"{key} must be one of the words {string.Join(", ", words)}.";
+
+    private static Func<string, string?> Json(string key, Func<JsonElement, string?> check) => text =>
+    {
         try
         {
-            using var document = JsonDocument.Parse(value);
-            return known.Check(document.RootElement);
+            using var document = JsonDocument.Parse(text);
+            return check(document.RootElement);
         }
         catch (JsonException e)
         {
             return $"{key} is not valid JSON: {e.Message}";
         }
-    }
+    };
 
     private delegate string? MemberCheck(JsonElement value, string path);
 

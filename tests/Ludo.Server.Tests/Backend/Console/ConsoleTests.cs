@@ -207,7 +207,9 @@ public sealed class ConsoleTests
     [InlineData("gameconfig", """{"_configVersion":3,"_dataSample":7}""", null)]
     [InlineData("gameconfig", """{"_configVersion":"3"}""", "gameconfig._configVersion must be a whole number.")]
     [InlineData("usevivoxchat", "true", null)]
-    [InlineData("usevivoxchat", "yes", "usevivoxchat must be the text true or false.")]
+    [InlineData("usevivoxchat", "yes", "usevivoxchat must be one of the words true, false.")]
+    [InlineData("onlinebotlevel", "Hard", null)]
+    [InlineData("onlinebotlevel", "expert", "onlinebotlevel must be one of the words easy, normal, hard.")]
     [InlineData("anything.else", "free text, not JSON", null)]
     [InlineData("bad key!", "x", "The key must be 1-64 characters of A-Z, a-z, 0-9, '_', '.' or '-'.")]
     public void Known_keys_are_checked_against_the_form_the_game_reads(string key, string value, string? problem) =>
