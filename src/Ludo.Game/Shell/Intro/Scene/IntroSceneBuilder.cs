@@ -55,6 +55,7 @@ public static class IntroSceneBuilder
         News(windows, c);
         CrossPromotion(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
+        c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
