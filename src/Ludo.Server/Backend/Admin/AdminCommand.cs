@@ -29,8 +29,7 @@ public static class AdminCommand
             await error.WriteLineAsync($"File not found: {file}");
             return 1;
         }
-        // A text file's final line break is not part of the value.
-        var text = (await File.ReadAllTextAsync(file)).TrimEnd('\r', '\n');
+        var text = WithoutFinalLineBreak(await File.ReadAllTextAsync(file));
 
         await using var app = ServerHost.Build(configuration);
         var title = app.Services.GetRequiredService<TitleStore>();
@@ -56,4 +55,8 @@ public static class AdminCommand
         }
         return 0;
     }
+
+    // A text file's final line break is not part of the value; any line breaks before it are.
+    private static string WithoutFinalLineBreak(string text) =>
+        text.EndsWith("\r\n", StringComparison.Ordinal) ? text[..^2] : text.EndsWith('\n') ? text[..^1] : text;
 }

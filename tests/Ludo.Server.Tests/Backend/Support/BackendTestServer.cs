@@ -36,9 +36,12 @@ public sealed class BackendTestServer : IAsyncDisposable
     /// <summary>A client without a session ticket.</summary>
     public HttpClient Anonymous { get; private set; } = null!;
 
-    public static async Task<BackendTestServer> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null)
+    public static async Task<BackendTestServer> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null) =>
+        await StartAsync(await TestDatabase.CreateAsync(kind), settings, clock);
+
+    /// <summary>Starts over a database the test prepared; the server disposes it.</summary>
+    public static async Task<BackendTestServer> StartAsync(TestDatabase database, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null)
     {
-        var database = await TestDatabase.CreateAsync(kind);
         var all = new Dictionary<string, string?>(database.Settings)
         {
             ["Logging:LogLevel:Default"] = "Warning",

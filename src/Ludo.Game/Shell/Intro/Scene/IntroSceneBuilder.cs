@@ -54,6 +54,7 @@ public static class IntroSceneBuilder
         Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT);
         News(windows, c);
         CrossPromotion(windows, c);
+        AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
         c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
 
