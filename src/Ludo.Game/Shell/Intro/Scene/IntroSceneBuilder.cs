@@ -56,6 +56,7 @@ public static class IntroSceneBuilder
         CrossPromotion(windows, c);
         AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
+        c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
