@@ -59,6 +59,7 @@ public static class IntroSceneBuilder
         CrossPromotion(windows, c);
         AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
+        c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
         var friends = WindowWithKey(windows, c, UIWindows.FriendsWindow, new Vector2(860, 620), LKeys.FRIENDS);
         FriendsWindowBuilder.Attach(friends.Parent!, friends, LIST_TOP, invitePanel: false);
         var leaderboard = WindowWithKey(windows, c, UIWindows.LeaderboardWindow, new Vector2(860, 640), LKeys.LEADERBOARD);
