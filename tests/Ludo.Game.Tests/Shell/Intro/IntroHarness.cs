@@ -138,17 +138,7 @@ public sealed class IntroHarness
     public string Text(LKeys key) => Run(() => Game.GetLocTxt(key));
 
     /// <summary>Draws the stage to /tmp/NAME.png with the desktop's raster backend and returns the file.</summary>
-    public string Screenshot(string name)
-    {
-        var path = Path.Combine(Path.GetTempPath(), name + ".png");
-        Run(() =>
-        {
-            var list = new Ludo.Engine.Rendering.DrawList();
-            Ludo.Engine.Rendering.SceneRenderer.Build(Client.Stage.Root, list);
-            new Ludo.Engine.Desktop.Rendering.SkiaRenderer().SavePng(list, 1280, 720, Ludo.Engine.Core.Color.Black, path);
-        });
-        return path;
-    }
+    public string Screenshot(string name) => Run(() => Ludo.Game.Tests.UI.ScenePng.Save(Context, name));
 
     public void PressBack()
     {
