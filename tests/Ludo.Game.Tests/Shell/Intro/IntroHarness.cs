@@ -88,6 +88,26 @@ public sealed class IntroHarness
         }
     }
 
+    /// <summary>A client of an online player who has logged in before (call <see cref="LogIn"/> to start it).</summary>
+    public static IntroHarness ReturningOnlinePlayer(Uri server, string name, int avatar, Action<EngineContext>? setup = null, int launches = 0) =>
+        new(0, server, launches: launches, seed: context =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = name;
+            PlayerProfile.guestAvatarIndex = avatar;
+            setup?.Invoke(context);
+        });
+
+    /// <summary>Passes the splash and waits for the login and the main menu.</summary>
+    public IntroHarness LogIn()
+    {
+        PassSplash();
+        WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
+        SettledScreen();
+        return this;
+    }
+
     /// <summary>Runs the boot scene until the intro controller exists.</summary>
     public IntroHarness OpenIntro()
     {
