@@ -8,7 +8,8 @@ using Ludo.Engine.Scenes;
 // sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --room-tour create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app
-// (see RoomTour). Settings: see README ("Configuration").
+// (see RoomTour); --match-tour FOLDER plays an offline match and stays open (see MatchTour). Settings: see README
+// ("Configuration").
 var gallery = args.Contains("--gallery");
 var screenshot = Flag("--screenshot");
 if (gallery)
@@ -39,7 +40,8 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"Ludo: {e.Message}");
     return 2;
 }
-IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
+IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
+    : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder) : null;
 if (roomTour >= 0)
 {
     if (roomTour + 2 >= args.Length || !Enum.TryParse<RoomTourRole>(args[roomTour + 1], ignoreCase: true, out var role) || !Enum.IsDefined(role))
