@@ -5,6 +5,7 @@ using Ludo.Engine.Rendering;
 using Ludo.Engine.Scenes;
 using Ludo.Engine.Text;
 using Ludo.Engine.UI;
+using Ludo.Game.Tests.UI;
 using Zorvik;
 using Zorvik.Ludo;
 using ZorvikUiFramework;
@@ -61,10 +62,8 @@ public class MatchLayoutTests
         });
     }
 
-    public static TheoryData<int, int> Extremes => new() { { 480, 360 }, { 1280, 720 }, { 1600, 450 }, { 600, 900 }, { 480, 1000 } };
-
     [Theory]
-    [MemberData(nameof(Extremes))]
+    [MemberData(nameof(ScreenFitCheck.Extremes), MemberType = typeof(ScreenFitCheck))]
     public void Every_screen_of_the_match_shows_whole(int width, int height)
     {
         var h = Harness(width, height, PlayModes.Offline);
@@ -86,58 +85,27 @@ public class MatchLayoutTests
         AssertWhole(h, width, height, "result");
     }
 
-    // Everything drawn lies on the screen: no text, picture or button is cut by the window's edge. Two glows may
-    // fade out past it: the halo around the avatar of the seat whose turn it is, and the rays behind the result.
-    private static readonly HashSet<string> Glows = ["TurnGlow", "Rays"];
-
     private static void AssertWhole(MatchSceneHarness h, int width, int height, string name)
     {
-        Shot(h, width, height, name);
-        h.Run(() =>
-        {
-            var screen = new RectF(0, 0, width, height);
-            foreach (var node in Stage.For(h.Context).Root.SelfAndDescendants())
-            {
-                if (!node.ActiveInHierarchy || node.GetComponent<Graphic>() is not { } graphic || graphic.Color.A <= 0 || Glows.Contains(node.Name) || Hidden(node)) continue;
-                AssertInside(screen, node.WorldBounds, $"{name}: {PathOf(node)}");
-            }
-        });
+        h.Advance(1.2f);
+        ScreenFitCheck.AssertDrawnWhole(h.Context, width, height, $"matchfit-{width}x{height}-{name}");
     }
-
-    private static bool Hidden(Node node)
-    {
-        for (var n = node; n is not null; n = n.Parent)
-            if (n.GetComponent<CanvasGroup>() is { Alpha: <= 0.01f }) return true;
-        return false;
-    }
-
-    private static string PathOf(Node node) => node.Parent is null ? node.Name : PathOf(node.Parent) + "/" + node.Name;
 
     private static MatchSceneHarness Harness(int width, int height, PlayModes mode)
     {
         var h = new MatchSceneHarness(mode, coins: 1000, setup: c => c.Set<ITextMeasurer>(TextLayoutEngine.Shared));
-        h.Run(() => Stage.For(h.Context).Resize(width, height));
+        ScreenFitCheck.Resize(h.Context, width, height);
         h.Advance(0.2f);
         return h;
     }
 
     private static RectF Bounds(Node node) => node.WorldBounds;
 
-    private static void AssertInside(RectF screen, RectF box, string what)
-    {
-        const float slack = 0.5f;
-        Assert.True(box.X >= screen.X - slack && box.Y >= screen.Y - slack && box.Right <= screen.Right + slack && box.Bottom <= screen.Bottom + slack,
-            $"{what} {box} is not whole on the screen {screen}");
-    }
+    private static void AssertInside(RectF screen, RectF box, string what) => ScreenFitCheck.AssertInside(screen, box, what);
 
     private static void Shot(MatchSceneHarness h, int width, int height, string name)
     {
         h.Advance(1.2f);
-        h.Run(() =>
-        {
-            var list = new DrawList();
-            SceneRenderer.Build(Stage.For(h.Context).Root, list);
-            new SkiaRenderer().SavePng(list, width, height, Color.Black, Path.Combine(Path.GetTempPath(), $"matchfit-{width}x{height}-{name}.png"));
-        });
+        ScreenFitCheck.Draw(h.Context, width, height, $"matchfit-{width}x{height}-{name}");
     }
 }
