@@ -1,5 +1,6 @@
 using Ludo.Engine.Scenes;
 using Ludo.Engine.Timing;
+using ZorvikUiFramework;
 
 namespace Zorvik.Ludo;
 
@@ -9,7 +10,7 @@ public sealed partial class GameManager
     /// <summary>Seconds after a return before the device asks for the current state.</summary>
     public const float FETCH_DELAY = 1f;
 
-    public const string FETCHING_LATEST_STATE = "Fetching Latest State";
+    public static string FETCHING_LATEST_STATE => Game.GetLocTxt(GameTexts.FETCHINGSTATE);
 
     private TimerHandle _fetchAfterReturn;
     private TurnLeft? _turnLeft;
@@ -129,7 +130,7 @@ public sealed partial class GameManager
         if (_localPlayer is { } local) local.IsMinimized = false;
         if (playMode == PlayModes.OnlineRandom)
         {
-            ShowLoadingScreen("Finding Players");
+            ShowLoadingScreen(Game.GetLocTxt(GameTexts.FINDINGPLAYERS));
         }
         else
         {

@@ -14,11 +14,11 @@ public sealed partial class LudoPhotonManager
     /// <summary>Failed reconnect attempts after which the device gives up (they span the member time-to-live).</summary>
     public const int MAX_RECONNECT_ATTEMPTS = 13;
 
-    public const string NO_LONGER_RECONNECT = "You can no longer reconnect to the game.";
-    public const string RECONNECTING = "Reconnecting";
+    public static string NO_LONGER_RECONNECT => Game.GetLocTxt(GameTexts.NOLONGERRECONNECT);
+    public static string RECONNECTING => Game.GetLocTxt(GameTexts.RECONNECTING);
 
     /// <summary>The alert when the room service cannot be reached or refuses the player's session.</summary>
-    public const string CANNOT_RECONNECT = "Can no longer reconnect to the game.";
+    public static string CANNOT_RECONNECT => Game.GetLocTxt(GameTexts.CANNOTRECONNECT);
 
     private TimerHandle _reconnect;
 
@@ -35,7 +35,7 @@ public sealed partial class LudoPhotonManager
     {
         if (Match is not { } game || !ValidSeat(game, seatNumberID)) return;
         var p = game.players[seatNumberID];
-        Toast(Short(p.Name) + " minimized.");
+        Toast(GameManager.Format(GameTexts.PLAYERMINIMIZED, Short(p.Name)));
         AddOnce(IneligibileForMaster, member);
         p.IsMinimized = true;
     }
@@ -95,7 +95,7 @@ public sealed partial class LudoPhotonManager
     {
         if (Match is not { } game || !ValidSeat(game, seatNumberID)) return;
         var p = game.players[seatNumberID];
-        if (p != game.GetLocalPlayer()) Toast(Short(p.Name) + " cameback.");
+        if (p != game.GetLocalPlayer()) Toast(GameManager.Format(GameTexts.PLAYERCAMEBACK, Short(p.Name)));
         MinimizedPlayers.Remove(member);
         IneligibileForMaster.Remove(member);
         p.IsMinimized = false;
@@ -160,7 +160,7 @@ public sealed partial class LudoPhotonManager
         DisconnectedPlayers.Remove(member);
         MinimizedPlayers.Remove(member);
         IneligibileForMaster.Remove(member);
-        Toast(Short(p.Name) + " reconnected.");
+        Toast(GameManager.Format(GameTexts.PLAYERRECONNECTED, Short(p.Name)));
         var friends = PlayFabManager.instance?.FriendIDs;
         if (p.PlayfabID.Length > 0 && (friends is null || !friends.Contains(p.PlayfabID)) && p.profileController is { } panel)
             panel.AddProfileButtonObject = true;
@@ -179,7 +179,7 @@ public sealed partial class LudoPhotonManager
         AddOnce(IneligibileForMaster, member);
         if (!DisconnectedPlayers.Contains(member))
         {
-            if (game.playMode == PlayModes.OnlinePrivate) Toast(Short(p.Name) + " disconnected. AI takes over.");
+            if (game.playMode == PlayModes.OnlinePrivate) Toast(GameManager.Format(GameTexts.PLAYERAITAKESOVER, Short(p.Name)));
             DisconnectedPlayers.Add(member);
         }
         MinimizedPlayers.Remove(member);
@@ -229,7 +229,7 @@ public sealed partial class LudoPhotonManager
         game.StopRematchCountdown();
         if (game.currentGameState == GameManager.GameState.PreGame)
         {
-            AlertToMenu("Disconnected", "You were disconnected from the game.");
+            AlertToMenu(Game.GetLocTxt(GameTexts.DISCONNECTED), Game.GetLocTxt(GameTexts.WEREDISCONNECTED));
             return;
         }
         game.ShowLoadingScreen(RECONNECTING);

@@ -40,7 +40,7 @@ public sealed class PresenceTests : IAsyncLifetime
 
         host.Do(() => host.Game.OnApplicationPause(false));
         host.PlaysOwnSeat = true;
-        Assert.Equal(GameManager.FETCHING_LATEST_STATE, host.Get(() => host.Game.loadingLabel?.Text ?? GameManager.FETCHING_LATEST_STATE));
+        Assert.Equal(host.Get(() => GameManager.FETCHING_LATEST_STATE), host.Get(() => host.Game.loadingLabel?.Text ?? GameManager.FETCHING_LATEST_STATE));
         _net.PumpUntil(() => host.Get(() => host.Game.LoadingScreen!.ActiveSelf) == false, "the snapshot adopted");
         _net.PumpUntil(() => guest.Toasts.Contains("host reconnected."), "the others told of the return");
 
@@ -142,7 +142,7 @@ public sealed class PresenceTests : IAsyncLifetime
 
         guest.Paused = false;
         _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.IsReconnecting), "the guest reconnecting");
-        Assert.Equal(LudoPhotonManager.RECONNECTING, guest.Get(() => guest.Game.loadingLabel?.Text ?? LudoPhotonManager.RECONNECTING));
+        Assert.Equal(guest.Get(() => LudoPhotonManager.RECONNECTING), guest.Get(() => guest.Game.loadingLabel?.Text ?? LudoPhotonManager.RECONNECTING));
         _net.PumpUntil(() => guest.Get(() => !guest.Game.GetLocalPlayer()!.IsReconnecting), "the snapshot adopted after the rejoin");
         _net.PumpUntil(() => host.Get(() => host.Game.players[1] is { IsDisconnected: false, IsAI: false }), "the seat given back");
 
@@ -160,7 +160,7 @@ public sealed class PresenceTests : IAsyncLifetime
 
         guest.Paused = false;
         _net.PumpUntil(() => guest.DialogBody is not null, "the give-up alert");
-        Assert.Equal(LudoPhotonManager.NO_LONGER_RECONNECT, guest.DialogBody);
+        Assert.Equal(guest.Get(() => LudoPhotonManager.NO_LONGER_RECONNECT), guest.DialogBody);
         Assert.False(guest.Get(() => guest.Room.RejoiningRoom));
     }
 
@@ -198,7 +198,7 @@ public sealed class PresenceTests : IAsyncLifetime
         var first = guest.Time;
         _net.PumpUntil(() => guest.DialogBody is not null, "the give-up alert", realSeconds: 60);
 
-        Assert.Equal(LudoPhotonManager.NO_LONGER_RECONNECT, guest.DialogBody);
+        Assert.Equal(guest.Get(() => LudoPhotonManager.NO_LONGER_RECONNECT), guest.DialogBody);
         Assert.Equal(LudoPhotonManager.MAX_RECONNECT_ATTEMPTS, guest.Get(() => guest.Room.TryReconnectingCounts));
         Assert.InRange(guest.Time - first, 12 * LudoPhotonManager.RECONNECT_INTERVAL - 0.5, 12 * LudoPhotonManager.RECONNECT_INTERVAL + 1);
         Assert.False(guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf));
