@@ -202,6 +202,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     public void OnPlayfabSetupComplete(bool success)
     {
         PlayFabManager.onPlayfabSetupCompleteEvent -= OnPlayfabSetupComplete;
+        PushNotificationManager.instance?.InitOneSignal();
         Backend?.FetchFriends();
         ContinueToMainMenu();
         SetupGameSpecificStats();

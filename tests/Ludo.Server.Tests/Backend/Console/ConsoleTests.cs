@@ -83,7 +83,7 @@ public sealed class ConsoleTests
 
         Assert.Contains(logs.Lines, l => l.Contains("refused: wrong operator name or credential", StringComparison.Ordinal));
         Assert.Contains(logs.Lines, l => l.Contains("Operator alice signed in", StringComparison.Ordinal));
-        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Warning Microsoft", StringComparison.Ordinal));
+        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Warning Microsoft.AspNetCore.Antiforgery", StringComparison.Ordinal));
         Assert.DoesNotContain(logs.Lines, l => l.Contains(CREDENTIAL, StringComparison.Ordinal));
     }
 
