@@ -21,7 +21,7 @@ public sealed class AchievementsTour(string folder) : IDesktopTour, IFrameSystem
     /// <summary>How much faster than real time the matches run between the pictures.</summary>
     public const float MATCH_TIME_SCALE = 8f;
 
-    private readonly OwnSeatPlayer _seat = new();
+    private readonly OwnSeatPlayer _seat = new(0.05f);
     private TourSteps? _steps;
     private EngineContext? _context;
     private Match? _match;
@@ -70,8 +70,7 @@ public sealed class AchievementsTour(string folder) : IDesktopTour, IFrameSystem
     public void Update(GameTime time)
     {
         _steps?.Update(time);
-        // The seat thinks in game time, so it keeps pace with the sped-up bot.
-        if (_playing && _steps is { Failed: false }) _seat.Update(_match, time.DeltaTime);
+        if (_playing && _steps is { Failed: false }) _seat.Update(_match, time.UnscaledDeltaTime);
     }
 
     // A win's toast is pictured at normal speed; a loss runs on to the rematch.
