@@ -65,4 +65,7 @@ public enum GameTexts
     BOTEASY,
     BOTNORMAL,
     BOTHARD,
+    GAMESPEED,
+    SPEEDNORMAL,
+    SPEEDFAST,
 }

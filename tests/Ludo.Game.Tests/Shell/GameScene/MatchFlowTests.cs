@@ -140,6 +140,33 @@ public class MatchFlowTests
         Assert.All(Badges(), Assert.Null);
     }
 
+    [Theory]
+    [InlineData(GameSpeed.Normal, MatchController.BOT_TURN_DELAY, GameSpeeds.NORMAL_STEP_TIME)]
+    [InlineData(GameSpeed.Fast, GameSpeeds.FAST_BOT_TURN_DELAY, GameSpeeds.FAST_STEP_TIME)]
+    public void An_offline_match_runs_at_the_chosen_speed(GameSpeed speed, float botDelay, float stepTime)
+    {
+        var h = new MatchSceneHarness(PlayModes.Offline, setup: _ => PlayerPreference.gameSpeed = speed);
+        h.Run(() =>
+        {
+            h.Match.SelectedBet();
+            h.Match.StartOfflineGame();
+            h.Match.OnSelectedColor();
+        });
+        Assert.Equal(speed, h.Match.gameSpeed);
+        Assert.All(h.Match.players.Take(2).SelectMany(p => p.pawns), p => Assert.Equal(stepTime, p.timer));
+
+        // The bot's die lands the speed's delay (and the roll's animation) after its turn begins.
+        var bot = h.Match.players[1].id;
+        double? turnBegan = null, rolled = null;
+        h.Run(() =>
+        {
+            h.Match.TurnStarted += seat => turnBegan = seat == bot && rolled is null ? h.Context.Time.Time : turnBegan;
+            h.Match.DiceRolled += (seat, _) => rolled ??= seat == bot && turnBegan is not null ? h.Context.Time.Time : null;
+        });
+        h.PlayUntil(() => rolled is not null);
+        Assert.InRange(rolled!.Value - turnBegan!.Value, botDelay + DiceAnimationController.ROLL_TIME - 0.05, botDelay + DiceAnimationController.ROLL_TIME + 0.1);
+    }
+
     [Fact]
     public void Rematches_move_the_first_turn_one_seat_on()
     {

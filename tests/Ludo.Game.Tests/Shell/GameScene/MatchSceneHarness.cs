@@ -112,13 +112,16 @@ public sealed class MatchSceneHarness
     /// Plays the match from the keyboard until it is over: Space when this device may roll, 1 for the first lit pawn,
     /// otherwise time runs on to the next event (bots, walks, the die). Returns the number of local rolls.
     /// </summary>
-    public int PlayToGameOver(int maxSteps = 400_000)
+    public int PlayToGameOver(int maxSteps = 400_000) => PlayUntil(() => Match.currentGameState == MatchController.GameState.PostGame, maxSteps);
+
+    /// <summary>Plays from the keyboard as <see cref="PlayToGameOver"/> does until <paramref name="done"/> holds; returns the local rolls.</summary>
+    public int PlayUntil(Func<bool> done, int maxSteps = 400_000)
     {
         var rolls = 0;
         for (var step = 0; step < maxSteps; step++)
         {
-            var (state, canRoll, lit) = Run(() => (Match.currentGameState, Match.canRoll, Match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled)));
-            if (state == MatchController.GameState.PostGame) return rolls;
+            if (Run(done)) return rolls;
+            var (canRoll, lit) = Run(() => (Match.canRoll, Match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled)));
             if (canRoll)
             {
                 Stroke(Key.Space);
@@ -127,6 +130,6 @@ public sealed class MatchSceneHarness
             else if (lit) Stroke(Key.Digit1);
             else Client.Loop.StepToNextEvent(0.5f);
         }
-        throw new TimeoutException("The match did not end.");
+        throw new TimeoutException("The match did not get there.");
     }
 }
