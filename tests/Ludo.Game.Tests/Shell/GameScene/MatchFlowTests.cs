@@ -168,6 +168,26 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void A_seat_that_finishes_shows_its_place_while_the_others_play_on()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer, setup: _ => PlayerPreference.gameSpeed = GameSpeed.Fast);
+        h.Run(() =>
+        {
+            h.Match.OnSelectedNumberOfPlayerInLocalMultiplayer(3);
+            h.Match.OnStartLocalMultiplayer();
+        });
+        h.PlayUntil(() => h.Match.players.Any(p => p.rank == 0));
+        h.Frame();
+        var first = h.Match.players.Single(p => p.rank == 0);
+        Assert.Equal(MatchController.GameState.InGame, h.Match.currentGameState);
+        string? Place(Player p) => h.Run(() => p.profileController!.GetComponent<SeatPanelView>()!.PlaceShown);
+        Assert.Equal("1st", Place(first));
+        Assert.All(h.Match.players.Take(3).Where(p => p != first), p => Assert.Null(Place(p)));
+        // Its pawns stand small in the centre.
+        Assert.All(first.pawns, p => Assert.Equal(new System.Numerics.Vector2(Zorvik.Ludo.BoardData.HOME_PAWN_SCALE), p.LocalScale));
+    }
+
+    [Fact]
     public void Rematches_move_the_first_turn_one_seat_on()
     {
         var h = new MatchSceneHarness(PlayModes.Offline);
