@@ -79,11 +79,7 @@ public sealed class MatchSceneHarness
     }
 
     /// <summary>A press and release of <paramref name="key"/>, seen by the next frame.</summary>
-    public void Stroke(Key key)
-    {
-        Run(() => InputState.Current.StrokeKey(key));
-        Frame();
-    }
+    public void Stroke(Key key) => LocalSeatAutoplay.Stroke(Client, key);
 
     public bool Shown(Func<MatchController, Node?> screen) => Run(() => screen(Match) is { ActiveSelf: true });
 
@@ -108,28 +104,9 @@ public sealed class MatchSceneHarness
         Advance(0.7f);
     }
 
-    /// <summary>
-    /// Plays the match from the keyboard until it is over: Space when this device may roll, 1 for the first lit pawn,
-    /// otherwise time runs on to the next event (bots, walks, the die). Returns the number of local rolls.
-    /// </summary>
-    public int PlayToGameOver(int maxSteps = 400_000) => PlayUntil(() => Match.currentGameState == MatchController.GameState.PostGame, maxSteps);
+    /// <inheritdoc cref="LocalSeatAutoplay.PlayToGameOver"/>
+    public int PlayToGameOver(int maxSteps = 400_000) => LocalSeatAutoplay.PlayToGameOver(Client, maxSteps);
 
-    /// <summary>Plays from the keyboard as <see cref="PlayToGameOver"/> does until <paramref name="done"/> holds; returns the local rolls.</summary>
-    public int PlayUntil(Func<bool> done, int maxSteps = 400_000)
-    {
-        var rolls = 0;
-        for (var step = 0; step < maxSteps; step++)
-        {
-            if (Run(done)) return rolls;
-            var (canRoll, lit) = Run(() => (Match.canRoll, Match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled)));
-            if (canRoll)
-            {
-                Stroke(Key.Space);
-                rolls++;
-            }
-            else if (lit) Stroke(Key.Digit1);
-            else Client.Loop.StepToNextEvent(0.5f);
-        }
-        throw new TimeoutException("The match did not get there.");
-    }
+    /// <inheritdoc cref="LocalSeatAutoplay.PlayUntil"/>
+    public int PlayUntil(Func<bool> done, int maxSteps = 400_000) => LocalSeatAutoplay.PlayUntil(Client, () => Run(done), maxSteps);
 }
