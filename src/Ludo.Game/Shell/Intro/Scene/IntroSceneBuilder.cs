@@ -17,15 +17,13 @@ namespace Zorvik;
 /// <summary>Builds "IntroScene": the backdrop, the four screens, the windows, and the dialog overlay, bound to <see cref="IntroScreenUIController"/>.</summary>
 public static class IntroSceneBuilder
 {
-    public static readonly Vector2 ReferenceSize = new(1280, 720);
-
     /// <summary>Where a list window's content starts below its header.</summary>
     private const float LIST_TOP = 70f;
 
     public static void Build(Scene scene)
     {
         var canvas = scene.Root.AddChild(new Node("Canvas"));
-        canvas.AddComponent(new CanvasScaler { ReferenceResolution = ReferenceSize, MatchWidthOrHeight = 0.5f });
+        ScreenFit.Canvas(canvas);
         Backdrop(canvas);
 
         var ui = canvas.AddChild(new Node("IntroUI"));
