@@ -1,5 +1,6 @@
 using Ludo.Engine.Nodes;
 using Zorvik;
+using ZorvikUiFramework;
 
 namespace Ludo.Game.Tests.UI;
 
@@ -173,6 +174,16 @@ public class DialogTests : UiTest
         Assert.False(LoadingShown);
         Assert.False(DialogBox.showingLoadingScreen);
         Assert.True(DialogBox.showingDialog);
+    }
+
+    [Fact]
+    public void A_destructive_yes_wears_the_warning_colour_and_the_next_question_the_usual_ones()
+    {
+        DialogBox.Show("Quit", "Are you sure?", "Quit", "Cancel", Answer("quit"), destructive: true);
+        Assert.Equal((UiSpriteNames.ButtonDanger, UiSpriteNames.ButtonNeutral), (_view.yesButton!.style!._spriteName, _view.noButton!.style!._spriteName));
+        DialogBox.ForceCloseDialogWithCancelCallback();
+        ShowYesNo("plain");
+        Assert.Equal((UiSpriteNames.ButtonPositive, UiSpriteNames.ButtonDanger), (_view.yesButton.style!._spriteName, _view.noButton.style!._spriteName));
     }
 
     [Fact]

@@ -143,6 +143,8 @@ public sealed partial class PlayFabManager
             gameRedirectConfig = redirect;
         if (titleData.TryGetValue(Game.USE_VIVOX_CHAT, out var vivox))
             useVivoxChat = TitleDataReader.UseVivoxChat(vivox);
+        if (titleData.TryGetValue(Game.TD_ONLINE_BOT_LEVEL, out var botLevel))
+            Game.onlineBotLevel = Zorvik.Ludo.Bots.TryParseLevel(botLevel, out var level) ? level : Zorvik.Ludo.BotLevel.Normal;
     }
 
     private static int ParseInt(string? text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;

@@ -39,7 +39,7 @@ public sealed partial class GameManager
         DialogBox.Show(LEAVE_GAME_TITLE, LEAVE_GAME_BODY, Game.GetLocTxt(LKeys.YES), Game.GetLocTxt(LKeys.NO), (yes, _) =>
         {
             if (yes) GoToMainMenu();
-        });
+        }, destructive: true);
 
     private static void GoToMainMenu() => (global::Zorvik.GameManager.instance?.gameSceneUIController as GameSceneUIController)?.ContinueToMainMenu();
 

@@ -65,6 +65,9 @@ public sealed partial class GameManager
     public Image? TwoPlayerSelection, ThreePlayerSelection, FourPlayerSelection;
     public List<Image?> NOPBackgroundsPanels { get; } = [];
     public List<Image?> NOPTicks { get; } = [];
+
+    /// <summary>The bot-level choices of the number-of-players screen: easy, normal, hard.</summary>
+    public List<Image?> botLevelBackgrounds { get; } = [];
     public List<Image?> NOPOutlines { get; } = [];
     public List<Image?> coinsTicks { get; } = [];
     public List<Image?> noOfPlayersInLocalMultiplayer { get; } = [];
@@ -145,7 +148,6 @@ public sealed partial class GameManager
 
     public void ShowBetScreen()
     {
-        increaseButton?.ChangeButtonState(ButtonState.Enabled);
         decreaseButton?.ChangeButtonState(ButtonState.Disabled);
         betScreen?.SetActive(true);
         BetAmount = MIN_BET;
@@ -155,7 +157,7 @@ public sealed partial class GameManager
     public void OnIncreaseBet()
     {
         Tap();
-        if (PlayerProfile.totalCoins < BetAmount + BET_STEP)
+        if (!CanIncreaseBet)
         {
             DialogBox.ShowToastMessage(NOT_ENOUGH_COINS, TOAST_TIME);
             return;
@@ -174,6 +176,9 @@ public sealed partial class GameManager
         if (BetAmount == MIN_BET) decreaseButton?.ChangeButtonState(ButtonState.Disabled);
     }
 
+    /// <summary>Whether the balance allows one more step of the stake.</summary>
+    public bool CanIncreaseBet => PlayerProfile.totalCoins >= BetAmount + BET_STEP;
+
     public void SelectedBet()
     {
         Tap();
@@ -183,6 +188,7 @@ public sealed partial class GameManager
             SelectNumberOfPlayersScreen?.SetActive(true);
             chatButtonObject?.SetActive(false);
             OnSelectNumberOfPlayers(2);
+            ShowBotLevel(PlayerPreference.botLevel);
         }
         else if (IsOnline && Game.isInvitationMode)
         {
@@ -210,9 +216,11 @@ public sealed partial class GameManager
         }
     }
 
+    // The label, and the increase button greyed at the most the balance allows.
     private void UpdateBetLabel()
     {
         if (betLabel is not null) betLabel.Text = BetAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        increaseButton?.ChangeButtonState(CanIncreaseBet ? ButtonState.Enabled : ButtonState.Disabled);
     }
 
     // ---- Offline: number of players and colour ----
@@ -233,6 +241,20 @@ public sealed partial class GameManager
             }
             else EmptyTick(At(NOPTicks, i));
         }
+    }
+
+    /// <summary>The player picks how well the offline bots play; the choice is remembered.</summary>
+    public void OnSelectBotLevel(BotLevel level)
+    {
+        Tap();
+        PlayerPreference.botLevel = level;
+        ShowBotLevel(level);
+    }
+
+    private void ShowBotLevel(BotLevel level)
+    {
+        for (var i = 0; i < botLevelBackgrounds.Count; i++)
+            SetColor(botLevelBackgrounds[i], i == (int)level ? selectedColor : unselectedColor_Gold);
     }
 
     public void StartOfflineGame()
@@ -455,6 +477,7 @@ public sealed partial class GameManager
                 p.PhotoID = bot.avatarID;
                 p.Name = bot.playerName;
                 p.IsAI = true;
+                p.botLevel = PlayerPreference.botLevel;
                 p.IsProfileSet = true;
                 p.selectedTeamColor = GetLocalizedId(seat, _selectedColor);
             }

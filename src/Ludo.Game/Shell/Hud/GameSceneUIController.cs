@@ -161,7 +161,7 @@ public sealed class GameSceneUIController : UIController
                     }, AD_DELAY);
                 }
                 else DoQuit();
-            });
+            }, destructive: true);
     }
 
     private void DoQuit()

@@ -262,7 +262,7 @@ public sealed partial class IntroScreenUIController
         OpenStore();
     }
 
-    /// <summary>The news window: loading screen, then the backend's news or a notice that there is none.</summary>
+    /// <summary>The news window: loading screen, then the backend's news, or inside the window the word that there is none.</summary>
     public void ShowTitleNewsWindow()
     {
         if (!CheckIfConnectedToInternet(true) || !CheckIfLoggedInToCurrentSession(true)) return;
@@ -275,14 +275,10 @@ public sealed partial class IntroScreenUIController
             },
             onCompleteCallback: () => Backend?.FetchTitleNews((success, title, body) =>
             {
-                if (success)
-                {
-                    if (_titleNewsTitleText is not null) _titleNewsTitleText.Text = title;
-                    if (_titleNewsBodyText is not null) _titleNewsBodyText.Text = body;
-                    DialogBox.HideLoadingScreen();
-                    return;
-                }
-                DialogBox.Show(Game.GetLocTxt(LKeys.ALERT), Game.GetLocTxt(LKeys.NONEWS), Game.GetLocTxt(LKeys.OK), (_, _) => HideWindow(UIWindows.TitleNewsWindow));
+                // An alert over the window said the same as an empty window can: the window itself tells there is none.
+                if (_titleNewsTitleText is not null) _titleNewsTitleText.Text = success ? title : "";
+                if (_titleNewsBodyText is not null) _titleNewsBodyText.Text = success ? body : Game.GetLocTxt(LKeys.NONEWS);
+                DialogBox.HideLoadingScreen();
             }));
     }
 
@@ -357,7 +353,7 @@ public sealed partial class IntroScreenUIController
     private static void Share(string text)
     {
         ExtensionUtils.CopyStringToClipboard(text);
-        DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.MSGSNT), 2f);
+        DialogBox.ShowToastMessage(Game.GetLocTxt(GameTexts.COPIEDTOCLIPBOARD), 2f);
     }
 
     /// <summary>A push invitation that arrived while the intro scene is open.</summary>

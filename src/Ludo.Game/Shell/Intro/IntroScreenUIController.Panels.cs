@@ -161,7 +161,7 @@ public sealed partial class IntroScreenUIController
                         DeselectAll(guestAvatars);
                         ShowLoginScreenButtons(false);
                     }));
-            });
+            }, destructive: true);
 
     public override void HandleBack()
     {
@@ -205,12 +205,20 @@ public sealed partial class IntroScreenUIController
         }
     }
 
+    /// <summary>Enter sends the open name form: the guest login's or the profile update's.</summary>
+    public override void HandleConfirm()
+    {
+        if (Game.tweeningUI || DialogBox.showingLoadingScreen) return;
+        if (GetWindow(UIWindows.GuestLoginWindow) is { IsActive: true }) SubmitUserName();
+        else if (GetWindow(UIWindows.UpdateProfileWindow) is { IsActive: true }) SubmitUpdateUserName();
+    }
+
     private void ShowQuitDialog() =>
         DialogBox.Show(Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.QUITCONFIRMATION), Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.CANCEL),
             (quit, _) =>
             {
                 if (quit) SoftQuit();
-            }, skipCallbackDelay: true);
+            }, skipCallbackDelay: true, destructive: true);
 
     /// <summary>Saves the preferences and ends the app.</summary>
     public void SoftQuit()

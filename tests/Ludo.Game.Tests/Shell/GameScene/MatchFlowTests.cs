@@ -111,6 +111,36 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void Lit_pawns_show_their_keys_while_the_keyboard_is_in_use()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer);
+        h.Run(() => h.Match.OnStartLocalMultiplayer());
+        var keyboard = h.Run(() => h.Match.Node.GetComponent<MatchKeyboard>()!);
+        // Every seat plays here: roll with the keys until a seat has a choice of pawns to make.
+        Player seat = null!;
+        string?[] Badges() => h.Run(() => seat.pawns.Select(keyboard.BadgeOf).ToArray());
+        for (var step = 0; ; step++)
+        {
+            Assert.True(step < 100_000, "No seat got a choice of pawns.");
+            seat = h.Match.GetCurrentPlayer();
+            if (h.Run(() => seat.pawns.Any(p => p.isPlayable && p.IsTapEnabled))) break;
+            if (h.Match.canRoll) h.Stroke(Key.Space);
+            else h.Client.Loop.StepToNextEvent(0.5f);
+        }
+        h.Frame();
+        var lit = h.Run(() => seat.pawns.Select(p => p.isPlayable && p.IsTapEnabled).ToArray());
+        var expected = new string?[4];
+        var n = 0;
+        for (var i = 0; i < 4; i++) expected[i] = lit[i] ? (++n).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        Assert.Equal(expected, Badges());
+
+        // The pointer takes over: the numbers go.
+        h.Run(() => Ludo.Engine.Input.InputState.Current.Tap(new System.Numerics.Vector2(5, 5)));
+        h.Frame();
+        Assert.All(Badges(), Assert.Null);
+    }
+
+    [Fact]
     public void Rematches_move_the_first_turn_one_seat_on()
     {
         var h = new MatchSceneHarness(PlayModes.Offline);

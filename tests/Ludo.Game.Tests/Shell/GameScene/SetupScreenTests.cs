@@ -21,9 +21,12 @@ public class SetupScreenTests
 
         h.Run(game.OnDecreaseBet);
         Assert.Equal(50, game.BetAmount);
+        Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.increaseButton!.state);
         h.Run(game.OnIncreaseBet);
         Assert.Equal(100, game.BetAmount);
         Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.decreaseButton.state);
+        // 120 coins allow no 150: the increase button greys out at the top.
+        Assert.Equal(ZorvikUiFramework.ButtonState.Disabled, game.increaseButton.state);
         h.Run(game.OnIncreaseBet);
         Assert.Equal(100, game.BetAmount);
         Assert.Equal(h.Run(() => MatchController.NOT_ENOUGH_COINS), h.Toast);
@@ -32,6 +35,7 @@ public class SetupScreenTests
         h.Run(game.OnDecreaseBet);
         Assert.Equal(50, game.BetAmount);
         Assert.Equal(ZorvikUiFramework.ButtonState.Disabled, game.decreaseButton.state);
+        Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.increaseButton.state);
     }
 
     [Theory]

@@ -66,6 +66,32 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.False(intro.Run(() => intro.UI._shareButton!.ActiveSelf));
     }
 
+    [Fact]
+    public void Enter_sends_the_guest_form_and_answers_its_alert()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN).PassSplash();
+        intro.SettledScreen();
+        void Enter()
+        {
+            intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().StrokeKey(Ludo.Engine.Input.Key.Enter));
+            intro.Frame();
+        }
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Al");
+        Enter();
+        Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
+        intro.Advance(0.6f);
+        Enter();
+        intro.Advance(0.7f);
+        Assert.Null(intro.DialogBody);
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Alma");
+        Enter();
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        Assert.Equal("Alma", intro.Run(() => PlayerProfile.playerName));
+    }
+
     [Theory]
     [InlineData("  Ab!!c  ", "Abc")]
     [InlineData("A  b", "A b")]
@@ -375,6 +401,28 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.Null(intro.DialogBody);
         Assert.False(intro.Run(() => Game.isInvitationMode));
         Assert.False(intro.Run(() => intro.UI.loadedSceneAlready));
+    }
+
+    [Fact]
+    public async Task Without_news_the_news_window_says_so_itself_without_an_alert_over_it()
+    {
+        var intro = new IntroHarness(ONLINE_SKIN, server.Address, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = "Ines";
+            PlayerProfile.guestAvatarIndex = 2;
+        }).PassSplash();
+        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the returning player's login");
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ShowTitleNewsWindow());
+        intro.WaitFor(() => intro.UI._titleNewsBodyText!.Text.Length > 0, "the news window's answer");
+        Assert.Equal(intro.Text(LKeys.NONEWS), intro.Run(() => intro.UI._titleNewsBodyText!.Text));
+        intro.Advance(0.6f);
+        Assert.Null(intro.DialogBody);
+        Assert.False(intro.Run(() => DialogBox.showingLoadingScreen));
+        Assert.True(intro.WindowOpen(UIWindows.TitleNewsWindow));
+        await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
     }
 
     [Fact]

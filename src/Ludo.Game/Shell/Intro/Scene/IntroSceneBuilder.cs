@@ -54,6 +54,7 @@ public static class IntroSceneBuilder
         Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT);
         News(windows, c);
         CrossPromotion(windows, c);
+        AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
