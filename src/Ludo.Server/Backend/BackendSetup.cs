@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
 using Ludo.Server.Backend.Accounts;
+using Ludo.Server.Backend.Console;
 using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Events;
 using Ludo.Server.Backend.Friends;
@@ -48,8 +49,10 @@ public static class BackendSetup
         services.AddSingleton<FriendsStore>();
         services.AddSingleton<CurrencyStore>();
         services.AddSingleton<TitleStore>();
+        services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
+        services.AddSingleton<PushSendLimiter>();
         services.AddHostedService<PushCleanup>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
@@ -64,6 +67,7 @@ public static class BackendSetup
         services.AddRateLimiter(ConfigureRateLimits);
         // A number must be a JSON number: "200" in place of 200 is a malformed body, as the API says.
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
+        services.AddOperatorConsole(configuration);
         return services;
     }
 
@@ -101,6 +105,7 @@ public static class BackendSetup
         app.MapPushConnection()
             .RequireAuthorization(SessionTicketAuthentication.SCHEME)
             .RequireRateLimiting(PLAYER_POLICY);
+        app.MapOperatorConsole();
         return app;
     }
 

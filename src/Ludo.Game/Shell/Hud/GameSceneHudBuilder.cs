@@ -28,6 +28,7 @@ public static class GameSceneHudBuilder
         controller.windows.Add(TextWindow(canvas, controller, UIWindows.GameRulesWindow, LKeys.GAMERULES, GameTexts.RULESTEXT));
         controller.windows.Add(TextWindow(canvas, controller, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT));
         controller.windows.Add(ChatWindow(canvas, controller));
+        controller.windows.Add(InviteFriendsWindow(canvas, controller));
         UiFactory.DialogBox(canvas);
     }
 
@@ -115,6 +116,16 @@ public static class GameSceneHudBuilder
                 return button.Node;
             },
         });
+        return window;
+    }
+
+    /// <summary>The friends panel as the invite panel of the private room being waited in.</summary>
+    private static UIWindow InviteFriendsWindow(Node canvas, GameSceneUIController controller)
+    {
+        var window = UiFactory.Window(canvas, UIWindows.FriendsWindow, new Vector2(860, 600), new Vector2(0, 720), new Vector2(0, 720));
+        Header(window.Node, LKeys.INVITEFRIENDS);
+        MatchWidgets.IconButton(window.Node, "CloseButton", "close", () => controller.HideWindow(UIWindows.FriendsWindow), new Vector2(-30, 30), 64, new Vector2(1, 0));
+        FriendsWindowBuilder.Attach(window.Node, window.Node, MatchWidgets.HEADER_HEIGHT + 20, invitePanel: true);
         return window;
     }
 

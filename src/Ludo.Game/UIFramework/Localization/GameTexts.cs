@@ -71,4 +71,5 @@ public enum GameTexts
     BOTEASY,
     BOTNORMAL,
     BOTHARD,
+    FREESPIN,
 }

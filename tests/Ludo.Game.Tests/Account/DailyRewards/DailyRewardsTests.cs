@@ -108,6 +108,23 @@ public sealed class DailyRewardsTests
     }
 
     [Fact]
+    public void The_testing_offset_starts_at_the_stored_hours_and_moves_the_calendar_on()
+    {
+        var game = new RewardsHarness();
+        game.ClaimedBefore(2, TimeSpan.Zero);
+        game.Run(() => game.Client.Context.Preferences.SetInt(Zorvik.DailyRewards.DEBUG_TIME_KEY, 30));
+        game.Start();
+        Assert.Equal(TimeSpan.FromHours(30), game.Run(() => game.Rewards.debugTime));
+        Assert.Equal(3, game.Available());
+
+        game.Claim();
+        game.Run(() => game.Rewards.AdvanceDebugTime(TimeSpan.FromDays(1)));
+        Assert.Equal(4, game.Available());
+        game.Run(() => game.Rewards.ResetDebug());
+        Assert.Equal((TimeSpan.Zero, 1), game.Run(() => (game.Rewards.debugTime, game.Rewards.availableReward)));
+    }
+
+    [Fact]
     public void Claims_need_a_login_and_the_network()
     {
         var loggedOut = new RewardsHarness(loggedIn: false).Start();

@@ -18,6 +18,9 @@ public static class IntroSceneBuilder
 {
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
+    /// <summary>Where a list window's content starts below its header.</summary>
+    private const float LIST_TOP = 70f;
+
     public static void Build(Scene scene)
     {
         var canvas = scene.Root.AddChild(new Node("Canvas"));
@@ -56,6 +59,11 @@ public static class IntroSceneBuilder
         CrossPromotion(windows, c);
         AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
+        c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
+        var friends = WindowWithKey(windows, c, UIWindows.FriendsWindow, new Vector2(860, 620), LKeys.FRIENDS);
+        FriendsWindowBuilder.Attach(friends.Parent!, friends, LIST_TOP, invitePanel: false);
+        var leaderboard = WindowWithKey(windows, c, UIWindows.LeaderboardWindow, new Vector2(860, 640), LKeys.LEADERBOARD);
+        LeaderboardWindowBuilder.Attach(leaderboard.Parent!, leaderboard, LIST_TOP);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
