@@ -97,8 +97,8 @@ public sealed class LoginTests
         await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = DEVICE + "-unknown", createAccount = false });
         await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = DEVICE + "\u0001" });
 
-        Assert.Contains(server.Logs.Entries, entry => entry.Contains("/api/login/custom-id"));
-        Assert.DoesNotContain(server.Logs.Entries, entry => entry.Contains(DEVICE));
+        Assert.Contains(server.Logs.Lines, entry => entry.Contains("/api/login/custom-id"));
+        Assert.DoesNotContain(server.Logs.Lines, entry => entry.Contains(DEVICE));
     }
 
     [Fact]

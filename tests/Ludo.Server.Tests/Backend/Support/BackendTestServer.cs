@@ -38,7 +38,7 @@ public sealed class BackendTestServer : IAsyncDisposable
     public Uri Address { get; private set; } = null!;
 
     /// <summary>What the server logged, over restarts.</summary>
-    public CapturedLogs Logs { get; } = new();
+    public LogCapture Logs { get; } = new();
 
     /// <summary>A client without a session ticket.</summary>
     public HttpClient Anonymous { get; private set; } = null!;
