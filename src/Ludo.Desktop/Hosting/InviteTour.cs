@@ -31,11 +31,14 @@ public enum InviteTourRole
 public sealed class InviteTour(InviteTourRole role, string folder, int turns = InviteTour.DEFAULT_TURNS) : IDesktopTour, IFrameSystem
 {
     public const int DEFAULT_TURNS = 8;
+
+    /// <summary>Seconds the lit roll button or pawns wait before the tour presses them.</summary>
+    private const float THINK_SECONDS = 0.4f;
     private const string CODE_FILE = "room-code.txt";
     private const string FOLLOWED_FILE = "followed.txt";
     private const string GUEST_ON_MENU_FILE = "guest-on-menu.txt";
 
-    private readonly SeatPlayer _seat = new();
+    private readonly OwnSeatPlayer _seat = new(THINK_SECONDS);
     private TourSteps? _steps;
     private Match? _match;
     private int _turnsStarted;
