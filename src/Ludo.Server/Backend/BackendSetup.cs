@@ -4,6 +4,7 @@ using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
 using Ludo.Server.Backend.Accounts;
+using Ludo.Server.Backend.Ads;
 using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Events;
 using Ludo.Server.Backend.Friends;
@@ -49,6 +50,7 @@ public static class BackendSetup
         services.AddSingleton<CurrencyStore>();
         services.AddSingleton<TitleStore>();
         services.AddSingleton<PushStore>();
+        services.AddSingleton<AdStore>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<PushCleanup>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
@@ -96,7 +98,8 @@ public static class BackendSetup
             .MapTitleApi()
             .MapCurrencyApi()
             .MapEventsApi()
-            .MapPushApi();
+            .MapPushApi()
+            .MapAdsApi();
 
         app.MapPushConnection()
             .RequireAuthorization(SessionTicketAuthentication.SCHEME)
