@@ -47,15 +47,23 @@ public sealed class PictureDownload
             if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > maxBytes) return null;
             await using var body = await response.Content.ReadAsStreamAsync(cancel.Token);
             var bytes = await ReadAtMostAsync(body, maxBytes, cancel.Token);
-            if (bytes is null) return null;
-            if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE)) return null;
-            var sprite = decoder.Decode(uri.AbsolutePath, bytes);
-            return sprite is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } ? sprite : null;
+            return bytes is null ? null : Decode(decoder, uri.AbsolutePath, bytes);
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ArgumentException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Decodes picture bytes that came from outside: null unless they are a picture of at most <see cref="MAX_SIDE"/>
+    /// pixels a side (a PNG or JPEG header's size is checked before any pixel is decoded).
+    /// </summary>
+    public static Sprite? Decode(IImageDecoder decoder, string name, ReadOnlySpan<byte> bytes)
+    {
+        if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE)) return null;
+        var sprite = decoder.Decode(name, bytes);
+        return sprite is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } ? sprite : null;
     }
 
     /// <summary>The body, or null when it is longer than <paramref name="maxBytes"/>.</summary>

@@ -11,5 +11,7 @@ public static class AppServices
         if (SoundManager.instance is null) persistent.AddChild(new Node("SoundManager")).AddComponent(new SoundManager());
         if (GameSkinData.gameSkin.currentGameData.usePlayfab && PlayFabManager.instance is null)
             persistent.AddChild(new Node("PlayFabManager")).AddComponent(new PlayFabManager());
+        if (GameSkinData.gameSkin.currentGameData.useAds && AdsManager.instance is null)
+            persistent.AddChild(new Node("AdsManager")).AddComponent(new AdsManager());
     }
 }

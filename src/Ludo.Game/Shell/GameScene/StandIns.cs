@@ -1,18 +1,8 @@
-// Stand-ins for the advertising and push managers the match scene calls before those classes land. They keep the
-// member names the real classes will have; files name them through file-level aliases, and this file goes when they land.
+// Stand-in for the push manager the match scene calls before that class lands. It keeps the
+// member names the real class will have; files name it through a file-level alias, and this file goes when it lands.
 using Ludo.Engine.Core;
 
 namespace Zorvik.Ludo.StandIns;
-
-/// <summary>Stand-in: the desktop has no ad networks, so no interstitial is ever ready.</summary>
-public sealed class AdsManager
-{
-    public static AdsManager? instance => EngineContext.CurrentOrNull?.Get<AdsManager>();
-
-    public bool interstitialAdReady => false;
-
-    public void ShowInterstitial(bool isExitAd, Action? onClosed) => onClosed?.Invoke();
-}
 
 /// <summary>Stand-in: the push client; sends nothing.</summary>
 public sealed class PushNotificationManager

@@ -251,6 +251,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
         Currency.onPlayerCoinsUpdatedEvent += OnCoinsUpdated;
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += OnCoinsUpdated;
         PlayFabManager.onLoginEvent += OnLogin;
+        AdsManager.onRewardAdLoadedEvent += OnRewardAdLoaded;
     }
 
     protected override void OnDisable()
@@ -263,6 +264,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent -= OnCoinsUpdated;
         PlayFabManager.onLoginEvent -= OnLogin;
         PlayFabManager.onPlayfabSetupCompleteEvent -= OnPlayfabSetupComplete;
+        AdsManager.onRewardAdLoadedEvent -= OnRewardAdLoaded;
     }
 
     protected override void OnDestroy()
