@@ -33,6 +33,9 @@ public sealed class BackendTestServer : IAsyncDisposable
 
     public Uri Address { get; private set; } = null!;
 
+    /// <summary>The running server's services (its stores, for a test that sets data up as an operator would).</summary>
+    public IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("The server is not running.");
+
     /// <summary>A client without a session ticket.</summary>
     public HttpClient Anonymous { get; private set; } = null!;
 
