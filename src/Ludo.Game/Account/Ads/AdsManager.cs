@@ -38,7 +38,7 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
         remove => State.RewardAdLoaded -= value;
     }
 
-    /// <summary>The providers, main then fallback; set before start-up to replace the ad service's two unit sets.</summary>
+    /// <summary>The providers, main then fallback: set before start-up to replace the ad service's two unit sets.</summary>
     public (IAdProvider Main, IAdProvider Fallback)? providers { get; set; }
 
     /// <summary>The view the ads are drawn in (created on first use under this manager's node).</summary>
@@ -99,6 +99,7 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
             new HouseAdProvider(Context, "fallback") { UseTestAds = _useTestAds, PromoteWhenEmpty = data.useFallbackAds });
         _main = main;
         _fallback = fallback;
+        providers = (main, fallback);
         _main.LoadFinished += (kind, ready) => OnLoaded(_main, kind, ready);
         _fallback.LoadFinished += (kind, ready) => OnLoaded(_fallback, kind, ready);
         foreach (var kind in new[] { AdKind.Banner, AdKind.Interstitial, AdKind.AppOpen, AdKind.Rewarded }) _main.Load(kind);

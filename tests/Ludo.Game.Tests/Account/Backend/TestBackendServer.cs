@@ -7,7 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Ludo.Game.Tests.Account.Backend;
 
 /// <summary>The real server in-process on loopback over a SQLite file of its own, one per test class.</summary>
-public sealed class TestBackendServer : IAsyncLifetime
+public class TestBackendServer : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-backend-client-").FullName;
     private WebApplication _app = null!;
@@ -16,15 +16,27 @@ public sealed class TestBackendServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        (_app, Address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder => builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+        (_app, Address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
         {
-            ["Logging:LogLevel:Default"] = "Warning",
-            ["Backend:DataFolder"] = _folder,
-            ["Backend:StartingCoins"] = "500",
-            ["Backend:Limits:PlayerRequestsPerSecond"] = "1000",
-            ["Backend:Limits:PlayerBurst"] = "1000",
-        }));
+            Services(builder.Services);
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Default"] = "Warning",
+                ["Backend:DataFolder"] = _folder,
+                ["Backend:StartingCoins"] = "500",
+                ["Backend:Limits:PlayerRequestsPerSecond"] = "1000",
+                ["Backend:Limits:PlayerBurst"] = "1000",
+            });
+        });
     }
+
+    /// <summary>What a derived fixture puts into the server's services (a clock of its own, say).</summary>
+    protected virtual void Services(IServiceCollection services)
+    {
+    }
+
+    /// <summary>The running server's services.</summary>
+    public IServiceProvider Provider => _app.Services;
 
     /// <summary>Sets title data as the admin command does.</summary>
     public Task SetTitleDataAsync(string key, string value) => _app.Services.GetRequiredService<TitleStore>().SetDataAsync(key, value, CancellationToken.None);
