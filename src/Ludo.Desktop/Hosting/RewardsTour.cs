@@ -18,6 +18,8 @@ public sealed class RewardsTour(string folder) : IDesktopTour, IFrameSystem
 
     private static DailyRewardsInterface DailyRewards => Intro!._dailyRewards!;
 
+    private static FortuneWheelManager Wheel => Intro!._freeRewardManager!;
+
     public void Attach(GameClient client)
     {
         var steps = _steps = new TourSteps(client.Context, "Rewards tour", folder, TIMEOUT_SECONDS, "rewards-failed");
@@ -29,7 +31,19 @@ public sealed class RewardsTour(string folder) : IDesktopTour, IFrameSystem
             if (DialogBox.showingDialog) DialogBox.ForceCloseDialogWithCancelCallback();
             else DailyRewards.buttonCloseReward!.onButtonPressAction?.Invoke();
         }, "rewards-claimed");
-        steps.Add("countdown", () => !DailyRewards.panelReward!.ActiveSelf, () => Intro!.SoftQuit(), "rewards-countdown");
+        steps.Add("countdown", () => !DailyRewards.panelReward!.ActiveSelf, () => Intro!.CloseAllWindows(), "rewards-countdown");
+        steps.Add("menu-again", () => !WindowShown(UIWindows.DailyRewardsWindow), () => Intro!.ShowFortuneWheelWindow());
+        steps.Add("wheel", () => WindowShown(UIWindows.FortuneWheelWindow), () => Wheel.TurnWheelButtonClick(), "wheel-paid");
+        steps.Add("spinning", () => Wheel.isSpinning, () => { }, "wheel-spinning");
+        steps.Add("paid-won", () => !Wheel.isSpinning, () =>
+        {
+            // The last free spin five hours ago: the next one is due.
+            client.Context.Preferences.SetString(FortuneWheelManager.LAST_FREE_TURN_TIME_NAME,
+                DateTime.UtcNow.AddHours(-5).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Wheel.Init();
+        }, "wheel-paid-won");
+        steps.Add("free", () => Wheel.isFreeTurnAvailable, () => Wheel.TurnWheelButtonClick(), "wheel-free");
+        steps.Add("free-won", () => !Wheel.isSpinning && !Wheel.isFreeTurnAvailable, () => Intro!.SoftQuit(), "wheel-free-won");
         Directory.CreateDirectory(folder);
         client.Context.AddSystem(this);
     }

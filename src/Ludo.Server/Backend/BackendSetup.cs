@@ -5,6 +5,7 @@ using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
 using Ludo.Server.Backend.Accounts;
 using Ludo.Server.Backend.Ads;
+using Ludo.Server.Backend.Console;
 using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Events;
 using Ludo.Server.Backend.Friends;
@@ -49,6 +50,7 @@ public static class BackendSetup
         services.AddSingleton<FriendsStore>();
         services.AddSingleton<CurrencyStore>();
         services.AddSingleton<TitleStore>();
+        services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
         services.AddSingleton<AdStore>();
         services.AddSingleton<PushHub>();
@@ -66,6 +68,7 @@ public static class BackendSetup
         services.AddRateLimiter(ConfigureRateLimits);
         // A number must be a JSON number: "200" in place of 200 is a malformed body, as the API says.
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
+        services.AddOperatorConsole(configuration);
         return services;
     }
 
@@ -104,6 +107,7 @@ public static class BackendSetup
         app.MapPushConnection()
             .RequireAuthorization(SessionTicketAuthentication.SCHEME)
             .RequireRateLimiting(PLAYER_POLICY);
+        app.MapOperatorConsole();
         return app;
     }
 

@@ -60,6 +60,25 @@ internal sealed class RoomDirectory : IDisposable
         return list;
     }
 
+    /// <summary>How many rooms are live now and how full they are, from each room's published summary.</summary>
+    public RoomCounts Counts()
+    {
+        var counts = new RoomCounts(0, 0, 0, 0, 0);
+        foreach (var room in _rooms.Values)
+        {
+            var summary = room.Summary;
+            counts = counts with
+            {
+                Rooms = counts.Rooms + 1,
+                Members = counts.Members + summary.MemberCount,
+                Private = counts.Private + (summary.Visible ? 0 : 1),
+                Waiting = counts.Waiting + (summary.Visible && summary.Open && summary.MemberCount < summary.MaxMembers ? 1 : 0),
+                Full = counts.Full + (summary.MemberCount >= summary.MaxMembers ? 1 : 0),
+            };
+        }
+        return counts;
+    }
+
     internal void Remove(Room room) => _rooms.TryRemove(new KeyValuePair<string, Room>(room.Name, room));
 
     /// <summary>Counts the user into one more room unless that passes the limit.</summary>

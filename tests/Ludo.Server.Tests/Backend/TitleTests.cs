@@ -27,7 +27,9 @@ public sealed class TitleTests
         Assert.Equal(0, await Admin(["add-news", "Old news", Write(folder, "n1", "first"), .. settings]));
         Assert.Equal(0, await Admin(["add-news", "Season two", Write(folder, "n2", "Line one\nLine two"), .. settings]));
         // Only the file's final line break goes; the ones before it are part of the value.
-        Assert.Equal(0, await Admin(["set-title-data", "usevivoxchat", Write(folder, "vivox", "true\n\n\r\n"), .. settings]));
+        Assert.Equal(0, await Admin(["set-title-data", "motd", Write(folder, "motd", "true\n\n\r\n"), .. settings]));
+        // A known key's value must have the form the game reads ("true\n\n" would read as false).
+        Assert.Equal(1, await Admin(["set-title-data", "usevivoxchat", Write(folder, "vivox", "true\n\n\r\n"), .. settings]));
         Assert.Equal(0, await Admin(["set-title-data", "gameconfig", Write(folder, "gameconfig2", "{}\r\n"), .. settings]));
 
         var player = await server.LoginAsync("device");
@@ -35,7 +37,8 @@ public sealed class TitleTests
         Assert.Equal("""{"punVerAndroid":12}""", atLogin["photongameversion"]!.GetValue<string>());
         Assert.Equal("""{"message":"v2"}""", atLogin["shareurl"]!.GetValue<string>());
         Assert.Equal(7, atLogin.AsObject().Count);
-        Assert.Equal("true\n\n", atLogin["usevivoxchat"]!.GetValue<string>());
+        Assert.Equal("true\n\n", atLogin["motd"]!.GetValue<string>());
+        Assert.Null(atLogin["usevivoxchat"]);
         Assert.Equal("{}", atLogin["gameconfig"]!.GetValue<string>());
 
         var some = (await player.OkAsync("/api/title-data/get", new { keys = new[] { "adconfig", "unknownkey" } }))["data"]!.AsObject();

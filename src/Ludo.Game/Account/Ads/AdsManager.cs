@@ -160,7 +160,7 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
     /// Shows a rewarded video; <paramref name="callback"/> gets (true, the reward) once it has been watched to the end, or
     /// (false, 0) when it is closed before. With none available the callback stays pending and the loaded event says so.
     /// </summary>
-    public void ShowRewardVideo(RewardAdCallback callback)
+    public void ShowRewardVideo(RewardAdCallback? callback)
     {
         State.RewardAdCallback = callback;
         if (!_didInitializeAdsManager || Choose(Game.admobPriority, AdKind.Rewarded) is not { } provider)

@@ -114,6 +114,7 @@ public sealed partial class IntroScreenUIController
         if (!CheckIfConnectedToInternet(true) || !CheckIfLoggedInToCurrentSession(true)) return;
         SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
         ShowWindow(UIWindows.FortuneWheelWindow);
+        _freeRewardManager?.Init();
     }
 
     /// <summary>The daily rewards: the window opens once the web time is known.</summary>

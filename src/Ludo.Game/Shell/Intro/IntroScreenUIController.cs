@@ -49,6 +49,9 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
 
     /// <summary>The daily rewards window's controller.</summary>
     public DailyRewardsInterface? _dailyRewards;
+
+    /// <summary>The fortune wheel.</summary>
+    public FortuneWheelManager? _freeRewardManager;
     public Image? rewardButtonImage;
 
     // Guest login window

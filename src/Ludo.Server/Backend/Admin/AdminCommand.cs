@@ -22,6 +22,9 @@ public static class AdminCommand
         configuration arguments (--Backend:DataFolder=..., --ConnectionStrings:Backend=...) may follow.
         """;
 
+    /// <summary>The name the command's changes are recorded under.</summary>
+    public const string OPERATOR = "admin command";
+
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
         if (args is [var adCommand, .. var rest] && adCommand is "add-ad-campaign" or "list-ad-campaigns" or "remove-ad-campaign")
@@ -39,15 +42,15 @@ public static class AdminCommand
         var text = WithoutFinalLineBreak(await File.ReadAllTextAsync(file));
 
         await using var app = ServerHost.Build(configuration);
-        var title = app.Services.GetRequiredService<TitleStore>();
+        var title = app.Services.GetRequiredService<TitleChangeStore>();
         if (command == "set-title-data")
         {
-            if (Check.Key(name, "KEY") is { } problem)
+            if (TitleDataRules.Problem(name, text) is { } problem)
             {
                 await error.WriteLineAsync(problem);
                 return 1;
             }
-            await title.SetDataAsync(name, text, CancellationToken.None);
+            await title.SetDataAsync(OPERATOR, name, text, CancellationToken.None);
             await output.WriteLineAsync($"Title data \"{name}\" set ({text.Length} characters).");
         }
         else
@@ -57,8 +60,8 @@ public static class AdminCommand
                 await error.WriteLineAsync(problem);
                 return 1;
             }
-            var id = await title.AddNewsAsync(name, text, CancellationToken.None);
-            await output.WriteLineAsync($"News item {id} added: \"{name}\".");
+            var change = await title.PublishNewsAsync(OPERATOR, name, text, CancellationToken.None);
+            await output.WriteLineAsync($"News item {change.Subject} added: \"{name}\".");
         }
         return 0;
     }

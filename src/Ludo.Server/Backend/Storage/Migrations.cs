@@ -99,7 +99,19 @@ internal static class Migrations
             CREATE INDEX push_notifications_expiry ON push_notifications (expires_at);
             """),
         new(2, "custom ids stored as keyed hashes", "ALTER TABLE players RENAME COLUMN custom_id TO custom_id_hash;", HashCustomIdsAsync),
-        new(3, "house-ad campaigns and their views", """
+        new(3, "title changes: who changed title data or news, with the values before and after", """
+            CREATE TABLE title_changes (
+                id {{identity}},
+                operator TEXT NOT NULL,
+                subject_kind TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                before_value TEXT NULL,
+                after_value TEXT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX title_changes_subject ON title_changes (subject_kind, subject, id);
+            """),
+        new(4, "house-ad campaigns and their views", """
             CREATE TABLE ad_campaigns (
                 id {{identity}},
                 name TEXT NOT NULL,

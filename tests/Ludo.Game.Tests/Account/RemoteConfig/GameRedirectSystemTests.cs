@@ -3,6 +3,7 @@ using Ludo.Engine.Platform;
 using Ludo.Engine.Text;
 using Ludo.Game.Tests.Account.Backend;
 using Ludo.Game.Tests.Shell.Intro;
+using Ludo.TestSupport;
 using Zorvik;
 using ZorvikUiFramework;
 
@@ -22,20 +23,8 @@ public sealed class GameRedirectSystemTests(TestBackendServer server) : IClassFi
     private static string Bool(bool value) => value ? "true" : "false";
 
     /// <summary>A returning online player whose login has completed.</summary>
-    private static IntroHarness LoggedIn(Uri server)
-    {
-        var intro = new IntroHarness(0, server, seed: context =>
-        {
-            context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
-            PlayerPreference.isLoggedIn = true;
-            PlayerPreference.loginType = LoginType.Guest;
-            PlayerPreference.playerName = "Omar";
-            PlayerProfile.guestAvatarIndex = 2;
-        }).PassSplash();
-        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
-        intro.SettledScreen();
-        return intro;
-    }
+    private static IntroHarness LoggedIn(Uri server) =>
+        IntroHarness.ReturningOnlinePlayer(server, "Omar", 2, context => context.Set<ITextMeasurer>(TextLayoutEngine.Shared)).LogIn();
 
     private static bool Flag(IntroHarness intro) => intro.Run(() => GameRedirectSystem.showingRedirectDilaog);
 
@@ -114,6 +103,22 @@ public sealed class GameRedirectSystemTests(TestBackendServer server) : IClassFi
         intro.Advance(0.5f);
         Assert.False(Flag(intro));
         Assert.Null(intro.DialogBody);
+        await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
+    }
+
+    [Fact]
+    public async Task A_redirect_an_operator_forces_in_the_console_blocks_the_next_login()
+    {
+        await server.SetTitleDataAsync(Game.TD_GAME_REDIRECT_CONFIG, "[]");
+        using (var console = new ConsoleTestClient(server.Address))
+        {
+            await console.SignInOrFailAsync(TestBackendServer.OPERATOR, TestBackendServer.OPERATOR_CREDENTIAL);
+            var saved = await console.SetTitleDataAsync(Game.TD_GAME_REDIRECT_CONFIG, Redirect(suspended: true, forced: true));
+            Assert.Equal(System.Net.HttpStatusCode.Redirect, saved.Status);
+        }
+        var intro = LoggedIn(server.Address);
+        Assert.True(Flag(intro));
+        Assert.True(intro.Run(() => DialogBox.showingDialog && intro.DialogView.keepDialog));
         await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
     }
 

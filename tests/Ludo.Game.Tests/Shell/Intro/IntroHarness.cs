@@ -10,12 +10,12 @@ namespace Ludo.Game.Tests.Shell.Intro;
 
 using Game = Zorvik.Game;
 
-/// <summary>A complete headless game client from its boot scene on, with the match scenes replaced by empty ones.</summary>
+/// <summary>A complete headless game client from its boot scene on, with the match scenes replaced by empty ones unless asked for.</summary>
 public sealed class IntroHarness
 {
     public const float FRAME = 1f / 60f;
 
-    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0)
+    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false)
     {
         Reachability = new FixedReachability(true);
         Platform = PlatformServices.Headless() with { Reachability = Reachability, Quit = () => QuitRequests++ };
@@ -31,11 +31,12 @@ public sealed class IntroHarness
             seed?.Invoke(Client.Context);
         }
         Client.Start();
-        Run(() =>
-        {
-            Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
-            Client.Scenes.Register(Game.GAMESCENEHUDNAME, scene => scene.Root.AddChild(new Node("Hud")));
-        });
+        if (!realMatchScenes)
+            Run(() =>
+            {
+                Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
+                Client.Scenes.Register(Game.GAMESCENEHUDNAME, scene => scene.Root.AddChild(new Node("Hud")));
+            });
     }
 
     public GameClient Client { get; }
@@ -85,6 +86,26 @@ public sealed class IntroHarness
             Client.Tick(0);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>A client of an online player who has logged in before (call <see cref="LogIn"/> to start it).</summary>
+    public static IntroHarness ReturningOnlinePlayer(Uri server, string name, int avatar, Action<EngineContext>? setup = null, int launches = 0) =>
+        new(0, server, launches: launches, seed: context =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = name;
+            PlayerProfile.guestAvatarIndex = avatar;
+            setup?.Invoke(context);
+        });
+
+    /// <summary>Passes the splash and waits for the login and the main menu.</summary>
+    public IntroHarness LogIn()
+    {
+        PassSplash();
+        WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
+        SettledScreen();
+        return this;
     }
 
     /// <summary>Runs the boot scene until the intro controller exists.</summary>
@@ -137,17 +158,7 @@ public sealed class IntroHarness
     public string Text(LKeys key) => Run(() => Game.GetLocTxt(key));
 
     /// <summary>Draws the stage to /tmp/NAME.png with the desktop's raster backend and returns the file.</summary>
-    public string Screenshot(string name)
-    {
-        var path = Path.Combine(Path.GetTempPath(), name + ".png");
-        Run(() =>
-        {
-            var list = new Ludo.Engine.Rendering.DrawList();
-            Ludo.Engine.Rendering.SceneRenderer.Build(Client.Stage.Root, list);
-            new Ludo.Engine.Desktop.Rendering.SkiaRenderer().SavePng(list, 1280, 720, Ludo.Engine.Core.Color.Black, path);
-        });
-        return path;
-    }
+    public string Screenshot(string name) => Run(() => Ludo.Game.Tests.UI.ScenePng.Save(Context, name));
 
     public void PressBack()
     {

@@ -54,7 +54,9 @@ public static class IntroSceneBuilder
         Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT);
         News(windows, c);
         CrossPromotion(windows, c);
+        AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
+        c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
