@@ -21,8 +21,13 @@ public sealed class ClockedBackendServer : TestBackendServer
 /// <summary>The main menu's free-coins button: a rewarded video watched to its end pays, through the dialogs.</summary>
 public sealed class FreeCoinsTests(ClockedBackendServer server) : IClassFixture<ClockedBackendServer>
 {
-    private static IntroHarness Menu(int skin, Uri? address) => new IntroHarness(skin, address, seed: _ =>
+    private static IntroHarness Menu(int skin, Uri? address, bool testAds = false) => new IntroHarness(skin, address, seed: context =>
     {
+        if (testAds)
+        {
+            var ads = Ludo.Engine.Scenes.Stage.For(context).Persistent.AddChild(new Ludo.Engine.Nodes.Node("AdsManager")).AddComponent(new AdsManager());
+            ads.providers = (new HouseAdProvider(context, "main") { UseTestAds = true }, new HouseAdProvider(context, "fallback") { UseTestAds = true });
+        }
         PlayerPreference.isLoggedIn = true;
         PlayerPreference.loginType = LoginType.Guest;
         PlayerPreference.playerName = "Lena";
@@ -47,9 +52,9 @@ public sealed class FreeCoinsTests(ClockedBackendServer server) : IClassFixture<
     }
 
     [Fact]
-    public void Offline_the_test_video_pays_the_reward_on_ok()
+    public void Offline_a_test_video_pays_the_reward_on_ok()
     {
-        var h = Menu(1, null);
+        var h = Menu(1, null, testAds: true);
         h.SettledScreen();
         h.WaitFor(() => AdsManager.instance!.rewardVideoReady, "a test video");
         var (before, reward) = h.Run(() => (PlayerProfile.totalCoins, GameSkinData.gameSkin.currentGameData.rewardAdCoins));
