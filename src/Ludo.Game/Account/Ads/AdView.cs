@@ -103,6 +103,9 @@ public sealed class AdView : Component
         _bannerTitle.Text = ad.Title;
         _bannerText.Text = ad.Text;
         SetPicture(_bannerPicture, ad.Picture);
+        var left = ad.Picture is null ? 20f : 92f;
+        _bannerTitle.Node.AnchoredPosition = new Vector2(left, -22);
+        _bannerText.Node.AnchoredPosition = new Vector2(left, 16);
         _banner.SetActive(true);
     }
 

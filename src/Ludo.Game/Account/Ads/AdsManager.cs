@@ -68,6 +68,8 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
         Context.Set<IBannerAds>(this);
         Context.Set<INativeAds>(this);
         SceneManager.For(Context).DontDestroyOnLoad(Node);
+        // The ads cover the whole window.
+        Node.Stretch();
     }
 
     protected override void OnEnable() => PlayFabManager.onPlayfabSetupCompleteEvent += OnSetupComplete;
@@ -110,7 +112,8 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
     {
         switch (kind)
         {
-            case AdKind.Banner when provider == _main && ready && Game.uiScreen == UIScreens.GameplayScreen:
+            // A banner that arrives late shows on a screen that wants one (the board's screen keeps the window clear).
+            case AdKind.Banner when ready && Game.activeScreen is { showBannerAd: true }:
                 ShowBanner();
                 break;
             case AdKind.Rewarded:
