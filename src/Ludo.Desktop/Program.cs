@@ -7,8 +7,9 @@ using Ludo.Engine.Scenes;
 // Flags: --gallery opens the widget gallery (with --ui, the UI framework's pages: screens, dialogs, styles, languages,
 // sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
-// screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app
-// (see RoomTour). Settings: see README ("Configuration").
+// screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
+// create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
+// --match-tour FOLDER plays an offline match and stays open (see MatchTour). Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
 var screenshot = Flag("--screenshot");
 if (gallery)
@@ -40,7 +41,8 @@ catch (ArgumentException e)
     return 2;
 }
 IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
-    : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder) : null;
+    : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder)
+    : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder) : null;
 if (roomTour >= 0)
 {
     if (roomTour + 2 >= args.Length || !Enum.TryParse<RoomTourRole>(args[roomTour + 1], ignoreCase: true, out var role) || !Enum.IsDefined(role))

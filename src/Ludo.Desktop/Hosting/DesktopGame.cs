@@ -9,6 +9,9 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>The normal run of the app: the server (embedded unless one is configured), one game client, the window loop.</summary>
 public static class DesktopGame
 {
+    public const int MIN_WIDTH = 480;
+    public const int MIN_HEIGHT = 360;
+
     public static async Task<int> RunAsync(DesktopSettings settings, DesktopOptions window, IDesktopTour? tour = null)
     {
         using var log = LogFile.Open(settings.ProfileFolder);
@@ -35,7 +38,11 @@ public static class DesktopGame
 
         // Diagnostics stay quiet for the run; warnings and errors still reach the log because they report faults.
         EngineLog.MinimumLevel = LogLevel.Warning;
-        var host = new DesktopHost(client.Context, window with { Title = skin.gameTitle, WindowPresence = Game.UpdateWindowPresence });
+        // Every screen fits any window shape from this size up (the game's layouts are tested down to it).
+        var host = new DesktopHost(client.Context, window with
+        {
+            Title = skin.gameTitle, WindowPresence = Game.UpdateWindowPresence, MinWidth = MIN_WIDTH, MinHeight = MIN_HEIGHT,
+        });
         host.Started += () =>
         {
             client.Start();

@@ -44,7 +44,7 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
     private bool _playing;
     private float _capturePictureIn = -1;
     private bool _capturePictured;
-    private float _thinking;
+    private readonly OwnSeatPlayer _ownSeat = new(THINK_SECONDS);
 
     public bool Failed => _steps?.Failed == true;
 
@@ -130,25 +130,6 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
             _capturePictured = true;
             _steps.Picture(Prefix(role) + "-capture");
         }
-        if (_playing) PlayOwnSeat(time.UnscaledDeltaTime);
-    }
-
-    // As a player would: the roll button when it is lit, then the first pawn lit for the roll.
-    private void PlayOwnSeat(float deltaTime)
-    {
-        Action? act = null;
-        if (_match is { currentGameState: Match.GameState.InGame } match && match.GetCurrentPlayer() == match.GetLocalPlayer())
-        {
-            if (match.canRoll && !match.rolledThisRound) act = match.OnRollTheDice;
-            else if (match.GetCurrentPlayer().pawns.FirstOrDefault(p => p.isPlayable && p.IsTapEnabled) is { } pawn) act = pawn.OnTapped;
-        }
-        if (act is null)
-        {
-            _thinking = 0;
-            return;
-        }
-        if ((_thinking += deltaTime) < THINK_SECONDS) return;
-        _thinking = 0;
-        act();
+        if (_playing) _ownSeat.Update(_match, time.UnscaledDeltaTime);
     }
 }

@@ -54,6 +54,7 @@ public static class BackendSetup
         services.AddSingleton<PushStore>();
         services.AddSingleton<AdStore>();
         services.AddSingleton<PushHub>();
+        services.AddSingleton<PushSendLimiter>();
         services.AddHostedService<PushCleanup>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this

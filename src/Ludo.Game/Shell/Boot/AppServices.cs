@@ -15,6 +15,8 @@ public static class AppServices
             backend.AddComponent(new PlayFabManager()).achievements = backend.AddComponent(new AchievementsHandler());
             backend.AddComponent(new AchievementUnlockedToast());
         }
+        if (GameSkinData.gameSkin.currentGameData.usePlayfab && PushNotificationManager.instance is null)
+            persistent.AddChild(new Node("PushNotificationManager")).AddComponent(new PushNotificationManager());
         if (GameSkinData.gameSkin.currentGameData.useAds && AdsManager.instance is null)
             persistent.AddChild(new Node("AdsManager")).AddComponent(new AdsManager());
     }

@@ -1,8 +1,6 @@
 using Ludo.Game.Tests.Account.Backend;
 using Ludo.Game.Tests.Shell.Intro;
 using Ludo.Server.Backend.Ads;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Time.Testing;
 using Zorvik;
 using ZorvikUiFramework;
 
@@ -10,16 +8,8 @@ namespace Ludo.Game.Tests.Account.Ads;
 
 using Game = Zorvik.Game;
 
-/// <summary>The server of these tests, on a clock the test moves.</summary>
-public sealed class ClockedBackendServer : TestBackendServer
-{
-    public FakeTimeProvider Clock { get; } = new(DateTimeOffset.UtcNow);
-
-    protected override void Services(IServiceCollection services) => services.AddSingleton<TimeProvider>(Clock);
-}
-
 /// <summary>The main menu's free-coins button: a rewarded video watched to its end pays, through the dialogs.</summary>
-public sealed class FreeCoinsTests(ClockedBackendServer server) : IClassFixture<ClockedBackendServer>
+public sealed class FreeCoinsTests(TestBackendServer server) : IClassFixture<TestBackendServer>
 {
     private static IntroHarness Menu(int skin, Uri? address, bool testAds = false) => new IntroHarness(skin, address, seed: context =>
     {
@@ -65,9 +55,8 @@ public sealed class FreeCoinsTests(ClockedBackendServer server) : IClassFixture<
     [Fact]
     public async Task Online_a_campaign_video_watched_on_the_servers_clock_pays_and_is_counted()
     {
-        var store = server.Provider.GetRequiredService<AdStore>();
-        var campaign = await store.AddCampaignAsync(new AdCampaign(0, "spring", "main", "rewarded", "Spring Cup", "Play this week", null,
-            "https://example.com/spring", 1, 15, null, null, 0, 0, 0), CancellationToken.None);
+        var campaign = await server.AddAdCampaignAsync(new AdCampaign(0, "spring", "main", "rewarded", "Spring Cup", "Play this week", null,
+            "https://example.com/spring", 1, 15, null, null, 0, 0, 0));
         var h = Menu(0, server.Address);
         h.SettledScreen();
         h.WaitForAnswer(() => AdsManager.instance?.providers is { } p && p.Main.IsReady(AdKind.Rewarded), "the campaign's video");
@@ -77,11 +66,11 @@ public sealed class FreeCoinsTests(ClockedBackendServer server) : IClassFixture<
         // The impression is reported as the video starts; the server's clock moves on once it has been counted.
         WatchAndCollect(h, () =>
         {
-            h.WaitForAnswer(() => store.GetCampaignAsync(campaign, CancellationToken.None).Result!.Impressions == 1, "the impression");
-            server.Clock.Advance(TimeSpan.FromSeconds(16));
+            h.WaitForAnswer(() => server.GetAdCampaignAsync(campaign).Result!.Impressions == 1, "the impression");
+            server.Clock.Shift(TimeSpan.FromSeconds(16));
         });
         Assert.Equal(before + reward, h.Run(() => PlayerProfile.totalCoins));
-        var counted = await store.GetCampaignAsync(campaign, CancellationToken.None);
+        var counted = await server.GetAdCampaignAsync(campaign);
         Assert.Equal((1L, 1L), (counted!.Impressions, counted.Completions));
         await h.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
     }

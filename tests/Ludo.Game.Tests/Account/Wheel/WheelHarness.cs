@@ -30,12 +30,7 @@ public sealed class WheelHarness
             var root = Client.Stage.Root;
             root.AddChild(new Node("backend")).AddComponent(new PlayFabManager { loggedInToCurrentSession = true });
             PlayerProfile.InitCurrency(coins);
-            if (videoReady)
-            {
-                var videos = new FakeAdProvider("main");
-                root.AddChild(new Node("Ads")).AddComponent(new AdsManager { providers = (videos, new FakeAdProvider("fallback")) }).StartAdManager();
-                videos.SetReady(AdKind.Rewarded, true);
-            }
+            if (videoReady) AddReadyVideo();
             root.AddChild(new Node("Dialogs")).AddComponent(new DialogBox { template = DialogViewBuilder.Build });
             var ui = root.AddChild(new Node("UI"));
             var controller = ui.AddComponent(new MenuController());
@@ -45,6 +40,14 @@ public sealed class WheelHarness
         });
         Frame();
     }
+
+    /// <summary>An ad manager with a rewarded video ready.</summary>
+    public void AddReadyVideo() => Run(() =>
+    {
+        var videos = new FakeAdProvider("main");
+        Client.Stage.Root.AddChild(new Node("Ads")).AddComponent(new AdsManager { providers = (videos, new FakeAdProvider("fallback")) }).StartAdManager();
+        videos.SetReady(AdKind.Rewarded, true);
+    });
 
     public GameClient Client { get; }
     public FakeTimeProvider Clock { get; } = new(START);
@@ -77,8 +80,22 @@ public sealed class WheelHarness
 
     public int Coins => Run(() => PlayerProfile.totalCoins);
 
-    /// <summary>The body of the dialog showing now.</summary>
-    public string? DialogBody => Client.Stage.Root.SelfAndDescendants().Select(n => n.GetComponent<Dialog>()).First(d => d is not null)!.body!.Text;
+    /// <summary>Presses the showing dialog's OK (or yes) once it is in place, and lets its fade finish.</summary>
+    public void Answer()
+    {
+        Advance(0.6f);
+        Run(() =>
+        {
+            var view = View;
+            (view.okButton!.Node.ActiveSelf ? view.okButton : view.yesButton!).onButtonPressAction!.Invoke();
+        });
+        Advance(0.7f);
+    }
+
+    /// <summary>The body of the dialog showing now, or null.</summary>
+    public string? DialogBody => Run(() => DialogBox.showingDialog ? View.body!.Text : null);
+
+    private Dialog View => Client.Stage.Root.SelfAndDescendants().Select(n => n.GetComponent<Dialog>()).First(d => d is not null)!;
 
     public string Text(Func<FortuneWheelManager, Ludo.Engine.UI.Label?> label) => Run(() => label(Wheel)!.Text);
 

@@ -15,10 +15,11 @@ public sealed class IntroHarness
 {
     public const float FRAME = 1f / 60f;
 
-    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false)
+    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false,
+        string deviceId = "headless-device")
     {
         Reachability = new FixedReachability(true);
-        Platform = PlatformServices.Headless() with { Reachability = Reachability, Quit = () => QuitRequests++ };
+        Platform = PlatformServices.Headless(deviceId) with { Reachability = Reachability, Quit = () => QuitRequests++ };
         Client = new GameClient(new GameClientOptions { Name = $"intro-{skin}", SkinIndex = skin, ServerAddress = server, BootDelay = 0.1f, Platform = Platform });
         using (Client.Context.Enter())
         {

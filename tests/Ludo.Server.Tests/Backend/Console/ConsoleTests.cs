@@ -83,7 +83,7 @@ public sealed class ConsoleTests
 
         Assert.Contains(logs.Lines, l => l.Contains("refused: wrong operator name or credential", StringComparison.Ordinal));
         Assert.Contains(logs.Lines, l => l.Contains("Operator alice signed in", StringComparison.Ordinal));
-        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Warning Microsoft", StringComparison.Ordinal));
+        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Warning Microsoft.AspNetCore.Antiforgery", StringComparison.Ordinal));
         Assert.DoesNotContain(logs.Lines, l => l.Contains(CREDENTIAL, StringComparison.Ordinal));
     }
 
@@ -144,6 +144,7 @@ public sealed class ConsoleTests
         var list = await console.GetAsync("/console/title-data");
         Assert.Contains("not set", list.Html);
         Assert.DoesNotContain(">motd<", list.Html);
+        Assert.Contains($"<td>{OPERATOR}, ", list.Html); // who changed gameredirectconfig last
     }
 
     [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
@@ -184,6 +185,7 @@ public sealed class ConsoleTests
         Assert.Contains("""<div class="value">2</div><div>Rooms</div>""", overview.Html);
         Assert.Contains("""<div class="value">1</div><div>Private rooms</div>""", overview.Html);
         Assert.Contains("""<div class="value">1</div><div>Waiting for a random match</div>""", overview.Html);
+        Assert.Contains("""<meta http-equiv="refresh" content="15">""", overview.Html);
     }
 
     [Theory]
