@@ -25,6 +25,9 @@ public sealed class FortuneWheelManager : Component
     public const float DELTA_FADE_SECONDS = 0.5f;
     public const float COIN_COUNT_SECONDS = 0.5f;
 
+    /// <summary>The state of <see cref="spinCompleteAnimation"/> played after a reward.</summary>
+    public const string SPIN_COMPLETE_STATE = "SpinComplete";
+
     public FortuneWheelSector[] Sectors = [];
     public int TurnCost = 300;
     public bool IsPaidTurnEnabled = true;
@@ -305,7 +308,7 @@ public sealed class FortuneWheelManager : Component
             animation.Node.SetActive(true);
             animation.StateEnded -= OnSpinCompleteAnimationEnded;
             animation.StateEnded += OnSpinCompleteAnimationEnded;
-            animation.Play(FortuneWheelWindowBuilder.SPIN_COMPLETE_STATE);
+            animation.Play(SPIN_COMPLETE_STATE);
         }
         SoundManager.instance?.PlayOneShot(AudioClips.CashRegister, 1f);
         _currentCoinsAmount += awardCoins;

@@ -42,10 +42,10 @@ public sealed class ConsoleTests
     [Fact]
     public async Task Signing_in_refuses_a_wrong_credential_and_a_form_without_its_token_and_keeps_the_credential_out_of_logs()
     {
-        var logs = new LogCapture();
         var settings = Operator();
         settings["Logging:LogLevel:Default"] = "Information";
-        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, settings, configure: b => b.Logging.AddProvider(logs));
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, settings);
+        var logs = server.Logs;
         using var console = new ConsoleTestClient(server.Address);
 
         var anonymous = await console.GetAsync("/console/title-data");
