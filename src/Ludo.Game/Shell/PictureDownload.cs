@@ -51,30 +51,12 @@ public sealed class PictureDownload
             await using var body = await response.Content.ReadAsStreamAsync(cancel.Token);
             if (await ReadAtMostAsync(body, maxBytes, cancel.Token) is not { } bytes)
                 return Refused(uri, $"it is larger than {maxBytes} bytes");
-            return Decode(decoder, uri.AbsolutePath, bytes, out var problem) ?? Refused(uri, problem!);
+            return decoder.Decode(uri.AbsolutePath, bytes, MAX_SIDE) ?? Refused(uri, $"it is not a picture of at most {MAX_SIDE} pixels a side");
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ArgumentException)
         {
             return Refused(uri, e is OperationCanceledException ? $"it did not arrive within {timeout.TotalSeconds:0.#} s" : e.Message);
         }
-    }
-
-    /// <summary>
-    /// Decodes picture bytes that came from outside: null, with the reason in <paramref name="problem"/>, unless they are
-    /// a picture of at most <see cref="MAX_SIDE"/> pixels a side (a PNG or JPEG header's size is checked before any pixel
-    /// is decoded).
-    /// </summary>
-    public static Sprite? Decode(IImageDecoder decoder, string name, ReadOnlySpan<byte> bytes, out string? problem)
-    {
-        problem = null;
-        if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE))
-        {
-            problem = $"it is larger than {MAX_SIDE} pixels a side";
-            return null;
-        }
-        if (decoder.Decode(name, bytes) is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } sprite) return sprite;
-        problem = $"it is not a picture of at most {MAX_SIDE} pixels a side";
-        return null;
     }
 
     private static Sprite? Refused(Uri uri, string reason)

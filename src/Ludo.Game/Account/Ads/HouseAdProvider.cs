@@ -108,7 +108,7 @@ public sealed class HouseAdProvider(EngineContext context, string units) : IAdPr
         if (!Convert.TryFromBase64String(base64, bytes, out var length)) return false;
         try
         {
-            picture = PictureDownload.Decode(ImageDecoding.For(context), $"ad-{viewId}", bytes.AsSpan(0, length), out _);
+            picture = ImageDecoding.For(context).Decode($"ad-{viewId}", bytes.AsSpan(0, length), PictureDownload.MAX_SIDE);
         }
         catch (ArgumentException)
         {
