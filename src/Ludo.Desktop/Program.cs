@@ -9,7 +9,9 @@ using Ludo.Engine.Scenes;
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
 // create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
-// --match-tour FOLDER plays an offline match and stays open (see MatchTour). Settings: see README ("Configuration").
+// --match-tour FOLDER plays an offline match and stays open (see MatchTour); --achievements-tour FOLDER plays offline
+// matches until a win and pictures the achievements window before and after (see AchievementsTour). Settings: see
+// README ("Configuration").
 var gallery = args.Contains("--gallery");
 var screenshot = Flag("--screenshot");
 if (gallery)
@@ -42,7 +44,8 @@ catch (ArgumentException e)
 }
 IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
     : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder)
-    : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder) : null;
+    : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder)
+    : Flag("--achievements-tour") is { } achievementsFolder ? new AchievementsTour(achievementsFolder) : null;
 if (roomTour >= 0)
 {
     if (roomTour + 2 >= args.Length || !Enum.TryParse<RoomTourRole>(args[roomTour + 1], ignoreCase: true, out var role) || !Enum.IsDefined(role))

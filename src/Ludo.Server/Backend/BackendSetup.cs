@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Globalization;
 using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
@@ -145,7 +144,7 @@ public static class BackendSetup
         limiter.OnRejected = (rejected, _) =>
         {
             var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : TimeSpan.Zero;
-            rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            ApiErrors.SetRetryAfter(rejected.HttpContext.Response, wait);
             return new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ApiErrorCode.TooManyRequests, "Too many requests; slow down."));
         };
         limiter.AddPolicy(PLAYER_POLICY, context =>

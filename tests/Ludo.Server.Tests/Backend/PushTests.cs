@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Ludo.Server.Backend.Storage;
@@ -186,7 +187,9 @@ public sealed class PushTests
 
         for (var i = 0; i < 3; i++)
             await flooder.OkAsync("/api/push/notifications", Invitation(pushId, $"n{i}"));
-        ApiAssert.Error(await flooder.PostAsync("/api/push/notifications", Invitation(pushId, "too many")), 429, "TooManyRequests");
+        var refused = await flooder.Client.PostAsJsonAsync("/api/push/notifications", Invitation(pushId, "too many"));
+        ApiAssert.Error(((int)refused.StatusCode, await TestPlayer.ReadAsync(refused)), 429, "TooManyRequests");
+        Assert.True(refused.Headers.RetryAfter?.Delta is { TotalSeconds: >= 1 }, "a 429 says when to retry");
         // The allowance is the sender's own: another player still gets through.
         await other.OkAsync("/api/push/notifications", Invitation(pushId, "other"));
 

@@ -66,11 +66,11 @@ public static class PushApi
         });
 
     private static async Task<Results<Ok<SendNotificationResponse>, JsonHttpResult<ApiError>>> SendAsync(
-        JsonBody<SendNotificationRequest> body, ClaimsPrincipal user, PushStore store, PushHub hub, PushSendLimiter limiter,
+        JsonBody<SendNotificationRequest> body, HttpContext context, ClaimsPrincipal user, PushStore store, PushHub hub, PushSendLimiter limiter,
         IOptions<BackendOptions> options, TimeProvider time, ILoggerFactory loggers, CancellationToken ct)
     {
-        if (!limiter.TryTake(user.PlayerId()))
-            return ApiErrors.Result(ApiErrorCode.TooManyRequests,
+        if (!limiter.TryTake(user.PlayerId(), out var wait))
+            return ApiErrors.TooManyRequests(context, wait,
                 $"At most {options.Value.Push.SenderNotificationsPerMinute} notifications a minute; try again later.");
         var request = body.Value;
         var recipients = request.IncludePlayerIds!.Distinct(StringComparer.Ordinal).ToList();

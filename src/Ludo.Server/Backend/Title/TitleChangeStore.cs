@@ -75,6 +75,18 @@ public sealed class TitleChangeStore(BackendDatabase database, TimeProvider time
         return rows.Select(r => r.ToChange()).ToList();
     }
 
+    /// <summary>The latest change of each subject of one kind, by subject.</summary>
+    public async Task<Dictionary<string, TitleChange>> LatestBySubjectAsync(string kind, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken);
+        var rows = await connection.QueryAsync<Row>(
+            $"""
+            SELECT {COLUMNS} FROM title_changes
+            WHERE id IN (SELECT MAX(id) FROM title_changes WHERE subject_kind = @kind GROUP BY subject)
+            """, new { kind });
+        return rows.Select(r => r.ToChange()).ToDictionary(c => c.Subject);
+    }
+
     private async Task<TitleChange> SetDataAsync(DbConnection connection, DbTransaction transaction, string operatorName, string key, string value)
     {
         var before = await TitleStore.FindDataAsync(connection, transaction, key);
