@@ -100,7 +100,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             using var document = JsonDocument.Parse(await File.ReadAllTextAsync(addressFile, cancellationToken));
             if (!document.RootElement.TryGetProperty("address", out var a) || !Uri.TryCreate(a.GetString(), UriKind.Absolute, out var address) || !address.IsLoopback)
                 return null;
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
             var health = await http.GetFromJsonAsync<JsonElement>(new Uri(address, "/health"), cancellationToken);
             return health.TryGetProperty("status", out var status) && status.GetString() == "ok" ? address : null;
         }
