@@ -1,3 +1,5 @@
+using Ludo.Server.Metrics;
+
 namespace Ludo.Server;
 
 /// <summary>
@@ -15,6 +17,7 @@ public static class ServerHost
         configure?.Invoke(builder);
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
+        builder.Services.AddServerMetrics(builder.Configuration);
 
         var app = builder.Build();
         app.MapHealth();

@@ -1,3 +1,4 @@
+using Ludo.Server.Metrics;
 using System.Threading.Channels;
 using Ludo.Rooms.Protocol;
 
@@ -142,6 +143,7 @@ internal sealed class Room
         CancelEmptyTimer();
         if (join.Kind == JoinKind.Create) connection.Send(new CreatedEvent(Name));
         connection.Send(new JoinedEvent(Snapshot(member, rejoined: false)));
+        ServerMetrics.MemberJoined(rejoined: false);
         BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: false));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
         return new JoinOutcome(ReturnCode.OK, member.Number);
@@ -158,6 +160,7 @@ internal sealed class Room
         var masterChanged = EnsureActiveMaster(member.Number);
         CancelEmptyTimer();
         connection.Send(new JoinedEvent(Snapshot(member, rejoined: true)));
+        ServerMetrics.MemberJoined(rejoined: true);
         if (previous is null)
             BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: true));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
@@ -306,9 +309,9 @@ internal sealed class Room
         var frame = ProtocolJson.Encode(new RpcEvent(sender.Number, rpc.Method, rpc.Args));
         switch (rpc.Target)
         {
-            case RpcTarget.All: Broadcast(frame); break;
-            case RpcTarget.Others: BroadcastExcept(sender, frame); break;
-            default: addressee!.Connection!.Send(frame); break;
+            case RpcTarget.All: ServerMetrics.MessagesRelayed(Broadcast(frame)); break;
+            case RpcTarget.Others: ServerMetrics.MessagesRelayed(BroadcastExcept(sender, frame)); break;
+            default: addressee!.Connection!.Send(frame); ServerMetrics.MessagesRelayed(1); break;
         }
     }
 
@@ -402,16 +405,21 @@ internal sealed class Room
 
     private void Broadcast(ServerMessage message) => Broadcast(ProtocolJson.Encode(message));
 
-    private void Broadcast(byte[] frame)
+    private int Broadcast(byte[] frame)
     {
-        foreach (var member in _members.Values) member.Connection?.Send(frame);
+        var sent = 0;
+        foreach (var member in _members.Values)
+            if (member.Connection is { } connection) { connection.Send(frame); sent++; }
+        return sent;
     }
 
     private void BroadcastExcept(RoomMember except, ServerMessage message) => BroadcastExcept(except, ProtocolJson.Encode(message));
 
-    private void BroadcastExcept(RoomMember except, byte[] frame)
+    private int BroadcastExcept(RoomMember except, byte[] frame)
     {
+        var sent = 0;
         foreach (var member in _members.Values)
-            if (member != except) member.Connection?.Send(frame);
+            if (member != except && member.Connection is { } connection) { connection.Send(frame); sent++; }
+        return sent;
     }
 }

@@ -1,3 +1,4 @@
+using Ludo.Server.Metrics;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 
@@ -33,6 +34,9 @@ public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
     public void Deliver(string pushId, PendingNotification notification)
     {
         if (_connections.TryGetValue(pushId, out var connection))
+        {
             connection.Deliver(notification);
+            ServerMetrics.PushDelivered();
+        }
     }
 }
