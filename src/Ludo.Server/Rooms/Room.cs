@@ -106,7 +106,7 @@ internal sealed class Room
             case RoomCommand.Operation op: HandleOperation(op.Connection, op.Message); break;
             case RoomCommand.MemberExpired expired: HandleMemberExpired(expired); break;
             case RoomCommand.EmptyExpired expired when expired.Generation == _emptyGeneration: CloseRoom(); break;
-            case RoomCommand.Shutdown: CloseRoom(); break;
+            case RoomCommand.Shutdown: CloseRoom(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"); break;
         }
         Volatile.Write(ref _summary, MakeSummary());
     }
@@ -267,7 +267,7 @@ internal sealed class Room
         _emptyTimer = null;
     }
 
-    private void CloseRoom()
+    private void CloseRoom(int status = CloseReason.SERVER_SHUTDOWN, string reason = "the room was closed")
     {
         if (_closed) return;
         _closed = true;
@@ -277,7 +277,7 @@ internal sealed class Room
         {
             member.ExpiryTimer?.Dispose();
             _directory.RemoveMembership(member.UserId);
-            member.Connection?.Close(CloseReason.SERVER_SHUTDOWN, "the room was closed");
+            member.Connection?.Close(status, reason);
         }
         _members.Clear();
         _inbox.Writer.TryComplete();

@@ -30,6 +30,12 @@ public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
         }
     }
 
+    /// <summary>Closes every device connection (server shutdown); undelivered notifications stay stored.</summary>
+    public void ShutdownAll()
+    {
+        foreach (var connection in _connections.Values) connection.Shutdown();
+    }
+
     /// <summary>Hands a stored notification to the device's connection, if it is connected.</summary>
     public void Deliver(string pushId, PendingNotification notification)
     {
