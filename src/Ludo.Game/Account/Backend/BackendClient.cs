@@ -28,6 +28,9 @@ public sealed class BackendClient : IDisposable
 
     public Uri ServerAddress => _http.BaseAddress!;
 
+    /// <summary>A client for the same server moved to <paramref name="serverAddress"/>, keeping this one's login and timeout.</summary>
+    public BackendClient MovedTo(Uri serverAddress) => new(serverAddress, Timeout) { _session = _session };
+
     public TimeSpan Timeout => _http.Timeout;
 
     /// <summary>The player and ticket of the last successful login, or null.</summary>
@@ -102,6 +105,18 @@ public sealed class BackendClient : IDisposable
     public Task<BackendResult<WorldTimeResult>> GetWorldTimeAsync(string? timeZone, CancellationToken cancellationToken = default) =>
         SendAsync<WorldTimeResult>(new HttpRequestMessage(HttpMethod.Get,
             "/api/world-time" + (timeZone is null ? "" : "?timeZone=" + Uri.EscapeDataString(timeZone))), cancellationToken);
+
+    /// <summary>Asks an ad unit ("main" or "fallback" units; banner, interstitial, rewarded or appopen) for a creative.</summary>
+    public Task<BackendResult<AdAnswer>> RequestAdAsync(string units, string kind, CancellationToken cancellationToken = default) =>
+        PostAsync<AdAnswer>("/api/ads/request", new { units, kind }, cancellationToken);
+
+    /// <summary>Reports a served ad's impression ("shown") or click ("clicked"); true when this report counted it.</summary>
+    public async Task<BackendResult<bool>> ReportAdAsync(string report, string viewId, CancellationToken cancellationToken = default) =>
+        Map(await PostAsync<AdCounted>($"/api/ads/{report}", new { viewId }, cancellationToken), r => r.Counted);
+
+    /// <summary>Reports a rewarded ad watched to its end; the answer says whether it earns the reward (once per view).</summary>
+    public Task<BackendResult<AdCompleted>> ReportAdCompletedAsync(string viewId, CancellationToken cancellationToken = default) =>
+        PostAsync<AdCompleted>("/api/ads/completed", new { viewId }, cancellationToken);
 
     public void Dispose() => _http.Dispose();
 

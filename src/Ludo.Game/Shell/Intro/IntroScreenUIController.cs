@@ -170,7 +170,11 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
 
         if (!PlayerPreference.isLoggedIn)
         {
-            ShowWindow(UIWindows.GuestLoginWindow, onCompleteCallback: () => DeselectAll(guestAvatars));
+            ShowWindow(UIWindows.GuestLoginWindow, onCompleteCallback: () =>
+            {
+                DeselectAll(guestAvatars);
+                ScrollAvatarStrip(_avatarScrollView);
+            });
             return;
         }
         ContinueToMainMenu();
@@ -258,6 +262,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
         Currency.onPlayerCoinsUpdatedEvent += OnCoinsUpdated;
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += OnCoinsUpdated;
         PlayFabManager.onLoginEvent += OnLogin;
+        AdsManager.onRewardAdLoadedEvent += OnRewardAdLoaded;
     }
 
     protected override void OnDisable()
@@ -270,6 +275,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent -= OnCoinsUpdated;
         PlayFabManager.onLoginEvent -= OnLogin;
         PlayFabManager.onPlayfabSetupCompleteEvent -= OnPlayfabSetupComplete;
+        AdsManager.onRewardAdLoadedEvent -= OnRewardAdLoaded;
     }
 
     protected override void OnDestroy()
