@@ -287,13 +287,22 @@ public sealed class FortuneWheelManager : Component
             this.InvokeDelayed(ResetSpin, RESET_DELAY);
             _isStarted = false;
             _startAngle = _finalAngle % 360;
-            if (Circle is not null) Circle.LocalRotation = _startAngle;
+            SetWheelAngle(_startAngle);
             Sectors[_finalSector].RewardCallback?.Invoke();
             HideDelta();
             return;
         }
         var p = _currentLerpRotationTime / SPIN_SECONDS;
-        if (Circle is not null) Circle.LocalRotation = _startAngle + (_finalAngle - _startAngle) * SpinEase(p);
+        SetWheelAngle(_startAngle + (_finalAngle - _startAngle) * SpinEase(p));
+    }
+
+    /// <summary>Turns the wheel; the sector values turn back, so that they stay upright and readable.</summary>
+    private void SetWheelAngle(float degrees)
+    {
+        if (Circle is null) return;
+        Circle.LocalRotation = degrees;
+        foreach (var sector in Sectors)
+            if (sector.ValueTextObject is { } label) label.Node.LocalRotation = -degrees;
     }
 
     /// <summary>The spin's curve: 6p⁵ − 15p⁴ + 10p³, clamped to 0..1 (starts and stops smoothly).</summary>

@@ -62,17 +62,13 @@ internal static class FortuneWheelWindowBuilder
         complete.SetActive(false);
     }
 
-    /// <summary>
-    /// Sector <paramref name="index"/> of the draw, labelled where the wheel's turn to its angle puts it under the
-    /// pointer at the top, its text upright there.
-    /// </summary>
+    /// <summary>Sector <paramref name="index"/> of the draw, labelled where the wheel's turn to its angle puts it under the pointer at the top.</summary>
     private static FortuneWheelSector Sector(Node circle, FortuneWheelManager manager, int index, int coins, int weight)
     {
         var angle = -FortuneWheelManager.SectorAngle(index, Prizes.Length);
         var radians = angle * MathF.PI / 180f;
         var label = Text(circle, $"Sector{index}", "", UiStyles.LightText(34f));
         label.Node.Place(new Vector2(0.5f), new Vector2(150, 50), WHEEL_SIZE * 0.33f * new Vector2(MathF.Sin(radians), -MathF.Cos(radians)));
-        label.Node.LocalRotation = angle;
         var sector = new FortuneWheelSector { ValueTextObject = label, RewardValue = coins, Probability = weight };
         sector.RewardCallback = () => manager.RewardCoins(sector.RewardValue);
         return sector;
