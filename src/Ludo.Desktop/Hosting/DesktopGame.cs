@@ -25,6 +25,7 @@ public static class DesktopGame
             ProfileFolder = settings.ProfileFolder,
             SkinIndex = settings.Skin,
             ServerAddress = server,
+            FindServer = embedded is null ? null : async ct => await embedded.FindAgainAsync(ct),
             Platform = PlatformServices.Headless() with
             {
                 App = AppInfo.FromAssembly(typeof(DesktopGame).Assembly, skin.bundleIdentifierAndroid, skin.gameTitle),

@@ -23,6 +23,7 @@ public sealed class GameClient
         if (options.ProfileFolder is not null) platform = platform with { DeviceId = DeviceIdentity.LoadOrCreate(options.ProfileFolder) };
         else if (options.Platform is null) platform = platform with { DeviceId = Guid.NewGuid().ToString("N") };
 
+        ServerAddress = options.ServerAddress;
         Context = new EngineContext(options.Name, preferences, platform);
         Loop = new GameLoop(Context);
         if (options.Audio is not null) global::Ludo.Engine.Audio.Audio.Install(Context, options.Audio);
@@ -35,6 +36,12 @@ public sealed class GameClient
     }
 
     public GameClientOptions Options { get; }
+
+    /// <summary>The game server in use: the configured one, until <see cref="FindServerAgain"/> finds it elsewhere.</summary>
+    public Uri? ServerAddress { get; private set; }
+
+    /// <summary>Raised on the main thread when the game server in use has moved to a new address.</summary>
+    public event Action<Uri>? ServerMoved;
     public EngineContext Context { get; }
     public GameLoop Loop { get; }
 
@@ -56,6 +63,44 @@ public sealed class GameClient
 
     /// <summary>Runs one frame.</summary>
     public void Tick(float seconds) => Loop.Tick(seconds);
+
+    /// <summary>
+    /// Asks <see cref="GameClientOptions.FindServer"/> where the game server is now and, on the main thread, tells
+    /// <paramref name="done"/> whether it has moved (after <see cref="ServerMoved"/>). Without a way to look, the answer is no.
+    /// </summary>
+    public void FindServerAgain(Action<bool> done)
+    {
+        if (Options.FindServer is not { } find)
+        {
+            done(false);
+            return;
+        }
+        var context = Context;
+        _ = Task.Run(async () =>
+        {
+            Uri? found;
+            try
+            {
+                found = await find(CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or HttpRequestException or InvalidOperationException or TaskCanceledException)
+            {
+                EngineLog.Warning($"Looking for the game server again failed: {e.Message}");
+                found = null;
+            }
+            context.Dispatcher.Post(() =>
+            {
+                var moved = found is not null && found != ServerAddress;
+                if (moved)
+                {
+                    EngineLog.Info($"The game server moved to {found}.");
+                    ServerAddress = found;
+                    ServerMoved?.Invoke(found!);
+                }
+                done(moved);
+            });
+        });
+    }
 
     /// <summary>Saves what must survive the process (the preference store); also done each time the app goes to the background.</summary>
     public void Save() => Context.Preferences.Save();
