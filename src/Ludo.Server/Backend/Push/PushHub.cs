@@ -3,8 +3,8 @@ using System.Net.WebSockets;
 
 namespace Ludo.Server.Backend.Push;
 
-/// <summary>The open device connections by push id; a device holds at most one, the newest.</summary>
-public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
+/// <summary>The open device connections by push id; a device holds at most one, the newest. All close when the server stops.</summary>
+public sealed class PushHub(PushStore store, IHostApplicationLifetime lifetime, ILogger<PushHub> logger)
 {
     private readonly ConcurrentDictionary<string, PushConnection> _connections = new(StringComparer.Ordinal);
 
@@ -20,7 +20,9 @@ public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
         logger.LogInformation("Push device {PushId} connected", pushId);
         try
         {
-            await connection.RunAsync(requestAborted);
+            // A stopping server closes its devices' connections rather than wait for them to end.
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, lifetime.ApplicationStopping);
+            await connection.RunAsync(ended.Token);
         }
         finally
         {
