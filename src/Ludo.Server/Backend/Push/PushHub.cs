@@ -1,10 +1,11 @@
+using Ludo.Server.Metrics;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 
 namespace Ludo.Server.Backend.Push;
 
-/// <summary>The open device connections by push id; a device holds at most one, the newest. All close when the server stops.</summary>
-public sealed class PushHub(PushStore store, IHostApplicationLifetime lifetime, ILogger<PushHub> logger)
+/// <summary>The open device connections by push id; a device holds at most one, the newest.</summary>
+public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
 {
     private readonly ConcurrentDictionary<string, PushConnection> _connections = new(StringComparer.Ordinal);
 
@@ -20,9 +21,7 @@ public sealed class PushHub(PushStore store, IHostApplicationLifetime lifetime, 
         logger.LogInformation("Push device {PushId} connected", pushId);
         try
         {
-            // A stopping server closes its devices' connections rather than wait for them to end.
-            using var ended = CancellationTokenSource.CreateLinkedTokenSource(requestAborted, lifetime.ApplicationStopping);
-            await connection.RunAsync(ended.Token);
+            await connection.RunAsync(requestAborted);
         }
         finally
         {
@@ -31,10 +30,19 @@ public sealed class PushHub(PushStore store, IHostApplicationLifetime lifetime, 
         }
     }
 
+    /// <summary>Closes every device connection (server shutdown); undelivered notifications stay stored.</summary>
+    public void ShutdownAll()
+    {
+        foreach (var connection in _connections.Values) connection.Shutdown();
+    }
+
     /// <summary>Hands a stored notification to the device's connection, if it is connected.</summary>
     public void Deliver(string pushId, PendingNotification notification)
     {
         if (_connections.TryGetValue(pushId, out var connection))
+        {
             connection.Deliver(notification);
+            ServerMetrics.PushDelivered();
+        }
     }
 }
