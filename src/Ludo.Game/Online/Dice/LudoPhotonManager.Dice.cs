@@ -108,6 +108,7 @@ public sealed partial class LudoPhotonManager
                 var problem = dice.Problem();
                 if (problem is null) EngineLog.Info($"Dice verified: {dice.Rolls.Count} rolls of match {dice.Match}.");
                 else EngineLog.Warning($"Dice of match {dice.Match} do not check out: {problem}");
+                ExportDice(dice);
                 DiceChecked?.Invoke(dice);
                 break;
         }
@@ -126,6 +127,25 @@ public sealed partial class LudoPhotonManager
             OnRollDice(dice.Rolls[pending.K], pending.MakeItUnplayable, pending.MakeItUnplayable, pending.Seat);
         }
         else _service?.RequestRoll(pending.K);
+    }
+
+    /// <summary>The file the last checked dice record was written to, beside the profile; null without a profile folder.</summary>
+    public string? DiceRecordFile { get; private set; }
+
+    private void ExportDice(MatchDiceRecord dice)
+    {
+        if (Context.Get<GameClient>()?.Options.ProfileFolder is not { } folder) return;
+        try
+        {
+            var file = Path.Combine(folder, "dice", new string(dice.Match.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray()) + ".txt");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, dice.ToText());
+            DiceRecordFile = file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The dice record could not be saved: {e.Message}");
+        }
     }
 
     /// <summary>At game over the master ends the match's dice, so the room reveals the seed to every device.</summary>
