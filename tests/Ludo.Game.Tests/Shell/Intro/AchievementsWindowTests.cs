@@ -108,6 +108,10 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         {
             LocalSeatAutoplay.PlayToGameOver(intro.Client);
             if (intro.Run(() => MatchController.instance!.crownObject)) return matches;
+            // The rematch may come after an interstitial, which holds the game until it is closed.
+            intro.Client.Loop.RunUntil(() => AdsManager.instance is { view: { canClose: true, secondsLeft: <= 0 } }
+                || (MatchController.instance!.currentGameState == MatchController.GameState.InGame && AdsManager.instance?.showingFullScreenAd != true), maxStep: 0.5f);
+            intro.Run(() => AdsManager.instance?.view.Close());
             intro.Client.Loop.RunUntil(() => MatchController.instance!.currentGameState == MatchController.GameState.InGame, maxStep: 0.5f);
         }
         throw new InvalidOperationException($"The local seat lost {MAX_MATCHES} matches in a row.");
