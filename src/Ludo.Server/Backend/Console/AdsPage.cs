@@ -29,7 +29,7 @@ internal static class AdsPage
             var id = await ads.AddCampaignAsync(campaign, ct);
             logs.CreateLogger(typeof(AdsPage)).LogInformation("Operator {Operator} added ad campaign {Campaign} ({Units} {Kind})",
                 ConsoleSetup.OperatorOf(context), id, campaign.Units, campaign.Kind);
-            return Results.Redirect(WithNote(PATH, "saved"));
+            return Results.Redirect(WithNote(PATH, "added"));
         });
 
         pages.MapPost("/ads/remove", async (HttpContext context, AdStore ads, ILoggerFactory logs, CancellationToken ct) =>
@@ -63,10 +63,10 @@ internal static class AdsPage
             <label for="kind">Kind</label>{Select("kind", AdKinds.All)}
             <label for="title">Title</label><input type="text" id="title" name="title" maxlength="60" required>
             <label for="text">Text</label><input type="text" id="text" name="text" maxlength="200">
-            <label for="target">Target address</label><input type="url" id="target" name="target" required placeholder="https://">
-            <label for="weight">Weight (1-1000)</label><input type="number" id="weight" name="weight" value="1" min="1" max="1000">
+            <label for="target">Target address</label><input type="text" id="target" name="target" required placeholder="https://">
+            <label for="weight">Weight (1-1000)</label><input type="text" id="weight" name="weight" value="1" inputmode="numeric">
             <label for="seconds">Seconds a full-window ad runs ({AdCampaignFile.MIN_SECONDS}-{AdCampaignFile.MAX_SECONDS})</label>
-            <input type="number" id="seconds" name="seconds" value="{AdCampaignFile.DEFAULT_SECONDS}" min="{AdCampaignFile.MIN_SECONDS}" max="{AdCampaignFile.MAX_SECONDS}">
+            <input type="text" id="seconds" name="seconds" value="{AdCampaignFile.DEFAULT_SECONDS}" inputmode="numeric">
             <label for="startsAt">Starts (UTC, optional)</label><input type="text" id="startsAt" name="startsAt" placeholder="2027-03-01 00:00">
             <label for="endsAt">Ends (UTC, optional)</label><input type="text" id="endsAt" name="endsAt" placeholder="2027-03-31 00:00">
             """, "Add campaign");
