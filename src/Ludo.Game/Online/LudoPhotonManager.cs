@@ -92,7 +92,7 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
     // One room client per game client, for the client's server; survives the scenes that use it.
     private static RoomServiceClient? CreateRoomService(EngineContext context)
     {
-        if (context.Get<GameClient>()?.Options.ServerAddress is not { } server) return null;
+        if (context.Get<GameClient>()?.ServerAddress is not { } server) return null;
         var address = new UriBuilder(server) { Scheme = server.Scheme == "https" ? "wss" : "ws", Path = RoomsProtocol.PATH }.Uri;
         var deviceUserId = RoomUserId(context);
         var settings = new RoomServiceSettings

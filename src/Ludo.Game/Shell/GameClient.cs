@@ -37,6 +37,12 @@ public sealed class GameClient
     public static GameClient Current => EngineContext.Current.Get<GameClient>()
         ?? throw new InvalidOperationException("The current engine context belongs to no game client.");
 
+    /// <summary>The game server: the configured one, or the starting one once it runs; null while it starts and when there is none.</summary>
+    public Uri? ServerAddress => Options.ServerAddress ?? (Options.StartingServer is { IsCompletedSuccessfully: true } started ? started.Result : null);
+
+    /// <summary>Whether the server is settled: configured, started, failed to start, or none.</summary>
+    public bool IsServerSettled => Options.StartingServer is null or { IsCompleted: true };
+
     public Stage Stage => Stage.For(Context);
 
     public SceneManager Scenes => SceneManager.For(Context);

@@ -18,6 +18,12 @@ public sealed record GameClientOptions
     /// <summary>The game server (backend, rooms, push); null runs without one.</summary>
     public Uri? ServerAddress { get; init; }
 
+    /// <summary>
+    /// A game server the host is still starting (in place of <see cref="ServerAddress"/>): the boot scene waits for it
+    /// before the intro. Its address is null when it failed to start: the client then runs without a server.
+    /// </summary>
+    public Task<Uri?>? StartingServer { get; init; }
+
     /// <summary>The host's platform services; headless stand-ins when null.</summary>
     public PlatformServices? Platform { get; init; }
 
