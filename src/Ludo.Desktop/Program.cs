@@ -8,13 +8,15 @@ using Ludo.Engine.Scenes;
 // sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --room-tour create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app
-// (see RoomTour). Settings: see README ("Configuration").
+// (see RoomTour); --bench-tour SECONDS marks the start-up, idles on the menu and plays a match for the desktop
+// benchmark (see BenchTour). Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
-var screenshot = Flag("--screenshot");
+var window = new DesktopOptions { ScreenshotPath = Flag("--screenshot") };
+if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
 if (gallery)
 {
     var context = new EngineContext("gallery");
-    var host = new DesktopHost(context, new DesktopOptions { Title = "Ludo - widget gallery", ScreenshotPath = screenshot });
+    var host = new DesktopHost(context, window with { Title = "Ludo - widget gallery" });
     host.Started += () =>
     {
         var scenes = SceneManager.Current;
@@ -40,6 +42,15 @@ catch (ArgumentException e)
     return 2;
 }
 IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
+if (Flag("--bench-tour") is { } benchSeconds)
+{
+    if (!float.TryParse(benchSeconds, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+    {
+        Console.Error.WriteLine("Ludo: use --bench-tour SECONDS (0 or more).");
+        return 2;
+    }
+    tour = new BenchTour(seconds);
+}
 if (roomTour >= 0)
 {
     if (roomTour + 2 >= args.Length || !Enum.TryParse<RoomTourRole>(args[roomTour + 1], ignoreCase: true, out var role) || !Enum.IsDefined(role))
@@ -50,8 +61,6 @@ if (roomTour >= 0)
     var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : RoomTour.DEFAULT_TURNS;
     tour = new RoomTour(role, args[roomTour + 2], turns);
 }
-var window = new DesktopOptions { ScreenshotPath = screenshot };
-if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
 return await DesktopGame.RunAsync(settings, window, tour);
 
 string? Flag(string name)

@@ -35,16 +35,13 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
     /// <summary>Seconds after a capture before its picture, so the captured pawn is back in its base.</summary>
     private const float CAPTURE_PICTURE_DELAY = 1.5f;
 
-    /// <summary>Seconds the lit roll button or pawns wait before the tour presses them, as a player's glance would.</summary>
-    private const float THINK_SECONDS = 0.4f;
-
     private TourSteps? _steps;
     private Match? _match;
     private int _turnsStarted;
     private bool _playing;
     private float _capturePictureIn = -1;
     private bool _capturePictured;
-    private float _thinking;
+    private readonly OwnSeatPlayer _seat = new();
 
     public bool Failed => _steps?.Failed == true;
 
@@ -130,25 +127,6 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
             _capturePictured = true;
             _steps.Picture(Prefix(role) + "-capture");
         }
-        if (_playing) PlayOwnSeat(time.UnscaledDeltaTime);
-    }
-
-    // As a player would: the roll button when it is lit, then the first pawn lit for the roll.
-    private void PlayOwnSeat(float deltaTime)
-    {
-        Action? act = null;
-        if (_match is { currentGameState: Match.GameState.InGame } match && match.GetCurrentPlayer() == match.GetLocalPlayer())
-        {
-            if (match.canRoll && !match.rolledThisRound) act = match.OnRollTheDice;
-            else if (match.GetCurrentPlayer().pawns.FirstOrDefault(p => p.isPlayable && p.IsTapEnabled) is { } pawn) act = pawn.OnTapped;
-        }
-        if (act is null)
-        {
-            _thinking = 0;
-            return;
-        }
-        if ((_thinking += deltaTime) < THINK_SECONDS) return;
-        _thinking = 0;
-        act();
+        if (_playing) _seat.Update(_match, time.UnscaledDeltaTime);
     }
 }
