@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Ludo.Server;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
@@ -47,6 +48,7 @@ internal sealed class LoadServer : IAsyncDisposable
             var name = "ludo_load_" + Guid.NewGuid().ToString("N");
             await ExecuteAsync(admin, $"CREATE DATABASE {name}");
             settings["ConnectionStrings:Backend"] = new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 200 }.ToString();
+            settings["Backend:CustomIdKey"] = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
             drop = () => ExecuteAsync(admin, $"DROP DATABASE IF EXISTS {name} WITH (FORCE)");
         }
 

@@ -7,9 +7,10 @@ using Ludo.Engine.Scenes;
 // Flags: --gallery opens the widget gallery (with --ui, the UI framework's pages: screens, dialogs, styles, languages,
 // sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
-// screen; --room-tour create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app
-// (see RoomTour); --bench-tour SECONDS marks the start-up, idles on the menu and plays a match for the desktop
-// benchmark (see BenchTour). Settings: see README ("Configuration").
+// screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
+// create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
+// --bench-tour SECONDS marks the start-up, idles on the menu and plays a match for the desktop benchmark (see
+// BenchTour). Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
 var window = new DesktopOptions { ScreenshotPath = Flag("--screenshot") };
 if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
@@ -41,7 +42,8 @@ catch (ArgumentException e)
     Console.Error.WriteLine($"Ludo: {e.Message}");
     return 2;
 }
-IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder) : null;
+IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
+    : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder) : null;
 if (Flag("--bench-tour") is { } benchSeconds)
 {
     if (!float.TryParse(benchSeconds, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < 0)

@@ -41,7 +41,7 @@ public static class ProtocolJson
             message = JsonSerializer.Deserialize(utf8, type);
             if (message is null)
             {
-                error = "empty message";
+                error = "malformed message at $";
                 return false;
             }
             error = "";
@@ -50,7 +50,8 @@ public static class ProtocolJson
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             message = null;
-            error = e is JsonException je && je.Path is { } path ? $"malformed message at {path}" : "malformed message";
+            // Without a path from the reader, the fault is the message kind: "op" (or "ev") missing or not first.
+            error = e is JsonException { Path: { } path } ? $"malformed message at {path}" : "malformed message at $.op";
             return false;
         }
     }

@@ -32,6 +32,9 @@ public static class ReturnCode
     /// <summary>The user already belongs to as many rooms as the server allows.</summary>
     public const int ROOM_LIMIT_REACHED = 32747;
 
+    /// <summary>Too many joins by name or rooms created in a short time; the answer's message says which. Wait and try again.</summary>
+    public const int TOO_MANY_ATTEMPTS = 32741;
+
     /// <summary>The operation is not allowed in the connection's current state (for example, a call outside a room).</summary>
     public const int NOT_ALLOWED_NOW = 32743;
 

@@ -17,7 +17,7 @@ public static class ServerHost
         builder.Services.AddRooms(builder.Configuration);
 
         var app = builder.Build();
-        app.MapGet("/health", () => TypedResults.Ok(new { status = "ok" }));
+        app.MapHealth();
         app.UseBackend();
         app.UseRooms();
         return app;

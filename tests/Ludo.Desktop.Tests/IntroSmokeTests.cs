@@ -7,18 +7,28 @@ public class IntroSmokeTests
 {
     private static readonly string[] Screens = ["splash", "login", "menu", "settings", "rules", "profile", "update-profile"];
 
+    private static readonly string[] RewardScreens =
+        ["rewards-calendar", "rewards-claimed", "rewards-countdown", "wheel-paid", "wheel-spinning", "wheel-paid-won", "wheel-free", "wheel-free-won"];
+
     [SkippableFact]
-    public void The_app_boots_logs_in_a_guest_and_shows_every_intro_screen()
+    public void The_app_boots_logs_in_a_guest_and_shows_every_intro_screen() =>
+        Tour("--smoke-tour", "ludo-intro-smoke", Screens.Select(screen => "intro-" + screen));
+
+    [SkippableFact]
+    public void A_guest_claims_a_daily_reward_and_spins_the_fortune_wheel() => Tour("--rewards-tour", "ludo-rewards-smoke", RewardScreens);
+
+    /// <summary>Runs the app with <paramref name="tour"/> and checks that it saved every picture in <paramref name="pictures"/>.</summary>
+    private static void Tour(string tour, string name, IEnumerable<string> pictures)
     {
         Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
-        var work = Directory.CreateTempSubdirectory("ludo-intro-smoke-").FullName;
-        var shots = Path.Combine(Path.GetTempPath(), "ludo-intro-smoke");
+        var work = Directory.CreateTempSubdirectory(name + "-").FullName;
+        var shots = Path.Combine(Path.GetTempPath(), name);
         if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
         var app = Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
 
         var start = new ProcessStartInfo("xvfb-run")
         {
-            ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--dataRoot", work, "--profile", "smoke", "--smoke-tour", shots },
+            ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--dataRoot", work, "--profile", "smoke", tour, shots },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -32,10 +42,10 @@ public class IntroSmokeTests
         }
 
         Assert.True(process.ExitCode == 0, $"Exit code {process.ExitCode}.\n{output.Result}\n{errors.Result}");
-        foreach (var screen in Screens)
+        foreach (var picture in pictures)
         {
-            var file = new FileInfo(Path.Combine(shots, $"intro-{screen}.png"));
-            Assert.True(file.Exists && file.Length > 10_000, $"No picture of the {screen} screen.\n{output.Result}");
+            var file = new FileInfo(Path.Combine(shots, $"{picture}.png"));
+            Assert.True(file.Exists && file.Length > 10_000, $"No picture {picture}.\n{output.Result}");
         }
         Directory.Delete(work, recursive: true);
     }

@@ -1,4 +1,5 @@
 using Ludo.Engine.Nodes;
+using ZorvikUiFramework;
 
 namespace Zorvik.Ludo;
 
@@ -29,15 +30,15 @@ public sealed partial class GameManager
                 crownObject = false;
                 SoundManager.instance?.PlayOneShot(AudioClips.LevelLose, 1);
                 PlayerProfile.gamesLost += 1;
-                resultLabel = "YOU LOST";
-                resultLabelx2 = "Good luck next time!";
+                resultLabel = Game.GetLocTxt(GameTexts.YOULOST);
+                resultLabelx2 = Game.GetLocTxt(GameTexts.GOODLUCKNEXTTIME);
             }
             else
             {
                 crownObject = true;
                 SoundManager.instance?.PlayOneShot(AudioClips.Level_Win, 1);
-                resultLabel = "CONGRATULATIONS";
-                resultLabelx2 = $"You won {BetAmount * (NumberOfPlayers - local.rank)} coins";
+                resultLabel = Game.GetLocTxt(GameTexts.CONGRATULATIONS);
+                resultLabelx2 = Format(GameTexts.YOUWONCOINS, BetAmount * (NumberOfPlayers - local.rank));
                 PlayerProfile.gamesWon += 1;
                 var backend = PlayFabManager.instance;
                 backend?.SubmitStatistic("WeeklyLeaderboard", 1);
@@ -50,7 +51,9 @@ public sealed partial class GameManager
         }
         if (playMode == PlayModes.LocalMultiplayer)
         {
-            resultLabel = "RESULT";
+            // Every seat plays on this device: the result names the winner instead of speaking to the first seat.
+            resultLabel = Game.GetLocTxt(GameTexts.RESULT);
+            resultLabelx2 = SeatOfRank(0) is { } winner ? Format(GameTexts.PLAYERWINS, winner.Name) : "";
             crownObject = false;
         }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ludo.Engine.Core;
 
 namespace Zorvik.Ludo;
@@ -15,16 +16,26 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Adopts a snapshot: the board, ranks and turn become the snapshot's and the current seat's turn starts again.
-    /// A text that does not have the complete form, or names seats this match does not have, is refused and changes nothing.
+    /// A text that does not have the complete form, or that this board cannot hold, is refused and changes nothing.
     /// </summary>
     public bool ParseGameState(string gameState)
     {
-        if (!SnapshotCodec.TryRead(gameState, out var snapshot, out var error))
-            return Refuse(error);
-        if (snapshot!.CurrentTurnId < 0 || snapshot.CurrentTurnId >= NumberOfPlayers)
-            return Refuse($"the turn names seat {snapshot.CurrentTurnId} of {NumberOfPlayers}");
-        if (!Fits(snapshot.Players, out error)) return Refuse(error);
+        if (!TryReadGameState(gameState, out var snapshot)) return false;
+        ApplyGameState(snapshot);
+        return true;
+    }
 
+    /// <summary>Reads a snapshot and checks it against this match; a refusal is logged with its reason.</summary>
+    public bool TryReadGameState(string gameState, [NotNullWhen(true)] out MatchSnapshot? snapshot)
+    {
+        if (SnapshotCodec.TryRead(gameState, out snapshot, out var error) && snapshot is not null && Fits(snapshot, out error)) return true;
+        snapshot = null;
+        return Refuse(error);
+    }
+
+    /// <summary>Applies a snapshot that <see cref="TryReadGameState"/> accepted, all at once.</summary>
+    public void ApplyGameState(MatchSnapshot snapshot)
+    {
         currentGameState = GameState.InGame;
         GameplayScreen?.SetActive(true);
         GameplayScreenx2?.SetActive(true);
@@ -36,7 +47,6 @@ public sealed partial class GameManager
         _currentFinishingRank = snapshot.CurrentFinishingRank;
         _currentTimer = snapshot.CurrentTimer;
         ApplySeats(snapshot.Players);
-        return true;
     }
 
     /// <summary>Applies the Players array of a snapshot; refused (nothing changes) when it does not read or does not fit.</summary>
@@ -63,22 +73,42 @@ public sealed partial class GameManager
         return seats;
     }
 
+    private bool Fits(MatchSnapshot snapshot, out string error)
+    {
+        error = "";
+        if (!IsSeat(snapshot.CurrentTurnId)) error = $"the turn names seat {snapshot.CurrentTurnId} of {NumberOfPlayers}";
+        else if (!IsSeat(snapshot.LastMatchFirstTurn)) error = $"the first turn names seat {snapshot.LastMatchFirstTurn} of {NumberOfPlayers}";
+        else if (snapshot.CurrentFinishingRank < 0 || snapshot.CurrentFinishingRank > NumberOfPlayers)
+            error = $"the next rank is {snapshot.CurrentFinishingRank} of {NumberOfPlayers}";
+        return error.Length == 0 && Fits(snapshot.Players, out error);
+    }
+
+    // Everything the board will be asked to hold is checked here, so that applying cannot fail half-way.
     private bool Fits(IReadOnlyList<SeatSnapshot> seats, out string error)
     {
         error = "";
-        if (seats.Count > NumberOfPlayers)
+        if (seats.Count > NumberOfPlayers) error = $"{seats.Count} seats for a match of {NumberOfPlayers}";
+        for (var i = 0; i < seats.Count && error.Length == 0; i++)
         {
-            error = $"{seats.Count} seats for a match of {NumberOfPlayers}";
-            return false;
+            var entries = seats[i].PawnData.pawnDatas;
+            if (entries.Count > players[i].pawns.Count) error = $"seat {i} has {entries.Count} pawns";
+            else if (seats[i].Finish < -1 || seats[i].Finish >= NumberOfPlayers) error = $"seat {i} finished {seats[i].Finish}";
+            for (var k = 0; k < entries.Count && error.Length == 0; k++)
+                error = PawnMisfit(entries[k], players[i].pawns[k].id);
         }
-        for (var i = 0; i < seats.Count; i++)
-            if (seats[i].PawnData.pawnDatas.Count > players[i].pawns.Count)
-            {
-                error = $"seat {i} has {seats[i].PawnData.pawnDatas.Count} pawns";
-                return false;
-            }
-        return true;
+        return error.Length == 0;
     }
+
+    private static string PawnMisfit(PawnData entry, int slotId)
+    {
+        // Each slot holds its own pawn, so ids that do not match their slot (duplicates among them) are refused.
+        if (entry.id != slotId) return $"pawn {entry.id} stands in the slot of pawn {slotId}";
+        if (entry.reachedHome) return entry.indexOfPath == BoardData.HOME_POSITION ? "" : $"pawn {entry.id} is home at {entry.indexOfPath}";
+        if (entry.isAlive && entry.indexOfPath >= BoardData.HOME_POSITION) return $"pawn {entry.id} is on the board at {entry.indexOfPath}";
+        return "";
+    }
+
+    private bool IsSeat(int seat) => seat >= 0 && seat < NumberOfPlayers;
 
     private void ApplySeats(IReadOnlyList<SeatSnapshot> seats)
     {

@@ -26,6 +26,7 @@ public sealed partial class GameManager
     private bool _enableTimer;
     private bool _informedCloseToTimeout;
     private bool _informedTimeout;
+    private int _turnsStarted;
     private TimerHandle _botTurn;
     private Action? _playCurrentBot;
     private Action<Pawn, Tile?>? _onMovementCompleteCallback;
@@ -77,6 +78,7 @@ public sealed partial class GameManager
     /// <summary>Starts (or restarts) the turn of the current seat.</summary>
     public void SetTurn()
     {
+        _turnsStarted++;
         _autoPlay = false;
         _rolledThisRound = false;
         _alreadyPlayedThisRound = false;

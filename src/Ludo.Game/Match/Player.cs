@@ -45,6 +45,9 @@ public sealed class Player
     /// <summary>A bot plays this seat.</summary>
     public bool IsAI { get; internal set; }
 
+    /// <summary>How well the bot plays this seat while <see cref="IsAI"/> offline (online bots play at the level the title data sets).</summary>
+    public BotLevel botLevel = BotLevel.Normal;
+
     public bool ReadyForMatch { get; internal set; }
     public bool IsDisconnected { get; internal set; }
     public bool IsReconnecting { get; internal set; }
@@ -159,7 +162,8 @@ public sealed class Player
         var game = Game;
         if (game.alreadyPlayedThisRound && (game.IsOnline || !canPlay)) return;
         var all = game.Spots();
-        var choice = BotRules.Decide(SeatSpots(all), all, game.roll, game.Routes, game.random);
+        var level = game.IsOnline ? Zorvik.Game.onlineBotLevel : botLevel;
+        var choice = Bots.Decide(level, SeatSpots(all), all, game.roll, game.Routes, game.random);
         Play(choice);
     }
 

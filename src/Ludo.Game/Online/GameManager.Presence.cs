@@ -1,5 +1,6 @@
 using Ludo.Engine.Scenes;
 using Ludo.Engine.Timing;
+using ZorvikUiFramework;
 
 namespace Zorvik.Ludo;
 
@@ -9,9 +10,10 @@ public sealed partial class GameManager
     /// <summary>Seconds after a return before the device asks for the current state.</summary>
     public const float FETCH_DELAY = 1f;
 
-    public const string FETCHING_LATEST_STATE = "Fetching Latest State";
+    public static string FETCHING_LATEST_STATE => Game.GetLocTxt(GameTexts.FETCHINGSTATE);
 
     private TimerHandle _fetchAfterReturn;
+    private TurnLeft? _turnLeft;
     private Action<bool>? _onBackgroundChanged;
 
     // The stage reports the app going to the background (the host may report it outside this client's loop).
@@ -44,6 +46,8 @@ public sealed partial class GameManager
             StopRematchCountdown();
             local.IsMinimized = true;
             // The board goes stale while away: nothing may be rolled or tapped from it until the state is adopted.
+            // A device that is still the master on its return adopts nothing, so it gets back what it had.
+            _turnLeft = new TurnLeft(_turnsStarted, canRoll, PlayablePawns(local));
             canRoll = false;
             local.LockPawns();
             room.OnMinimized(local.id);
@@ -76,6 +80,31 @@ public sealed partial class GameManager
         FetchLater(FETCH_DELAY, FetchFromPreGameMinimize);
     }
 
+    /// <summary>
+    /// The master is back from the background: if the turn it left is still running, the local player may roll or
+    /// move exactly as before going away.
+    /// </summary>
+    public void ResumeTurnLeft()
+    {
+        if (_turnLeft is not { } left || currentGameState != GameState.InGame || _localPlayer is not { } local) return;
+        _turnLeft = null;
+        if (left.Turn != _turnsStarted || GetCurrentPlayer() != local) return;
+        canRoll = left.CanRoll && !_rolledThisRound;
+        if (_alreadyPlayedThisRound || IsCloseToTimeout()) return;
+        for (var slot = 0; slot < local.pawns.Count; slot++)
+            if ((left.Playable & (1 << slot)) != 0) local.pawns[slot].isPlayable = true;
+    }
+
+    private static int PlayablePawns(Player seat)
+    {
+        var mask = 0;
+        for (var slot = 0; slot < seat.pawns.Count; slot++)
+            if (seat.pawns[slot].isPlayable) mask |= 1 << slot;
+        return mask;
+    }
+
+    private readonly record struct TurnLeft(int Turn, bool CanRoll, int Playable);
+
     private void FetchLater(float delay, Action action)
     {
         _fetchAfterReturn.Cancel();
@@ -101,7 +130,7 @@ public sealed partial class GameManager
         if (_localPlayer is { } local) local.IsMinimized = false;
         if (playMode == PlayModes.OnlineRandom)
         {
-            ShowLoadingScreen("Finding Players");
+            ShowLoadingScreen(Game.GetLocTxt(GameTexts.FINDINGPLAYERS));
         }
         else
         {

@@ -122,7 +122,9 @@ public sealed partial class LudoPhotonManager
 
     private void EnqueuePlay(string playData)
     {
-        if (Match?.GetLocalPlayer() is { IsReconnecting: true } or { IsMinimized: true })
+        // A device away from the match drops what it will catch up on from a snapshot; a master adopts none, so it
+        // keeps playing the room's plays (its bots go on while it is minimised).
+        if (Match?.GetLocalPlayer() is { } seat && (seat.IsReconnecting || (seat.IsMinimized && !IsMasterClient())))
         {
             EngineLog.Info($"Not queued while away: {playData}");
             return;
@@ -152,6 +154,7 @@ public sealed partial class LudoPhotonManager
                     return;
                 }
                 _rollApplied = true;
+                _rolledSeat = seat;
                 game.OnRemoteRolledDice(int.Parse(fields[1], CultureInfo.InvariantCulture), bool.Parse(fields[2]), bool.Parse(fields[3]), seat, CompletionOfPlay());
                 break;
             case MOVE_ENTRY:
@@ -193,10 +196,15 @@ public sealed partial class LudoPhotonManager
 
     // Two devices can play the same turn: a player's roll or pawn still travels when the master's turn timer runs out
     // and its bot plays for them. Every device holds the same board when it reaches such a play, so every device
-    // refuses the second one alike instead of applying it to a turn it does not belong to.
+    // refuses the second one alike instead of applying it to a turn it does not belong to: a roll for the current
+    // turn once it has rolled, or for the turn just played. A roll for any other seat comes from a device that is
+    // ahead of this one (this one missed a turn change), and the turn is taken from it.
     // Whether the current turn's roll came through the queue (the roller's own device marks its turn rolled when it
-    // draws the value, before the roll has come back to it).
+    // draws the value, before the roll has come back to it), and for which seat.
     private bool _rollApplied;
+    private int _rolledSeat = -1;
+    // The seat of the turn before the current one, if that turn rolled; -1 otherwise.
+    private int _playedSeat = -1;
     private GameManager? _watched;
 
     private void Watch(GameManager game)
@@ -207,13 +215,17 @@ public sealed partial class LudoPhotonManager
         game.TurnStarted += OnTurnStarted;
     }
 
-    private void OnTurnStarted(int seat) => _rollApplied = false;
+    private void OnTurnStarted(int seat)
+    {
+        _playedSeat = _rollApplied ? _rolledSeat : -1;
+        _rollApplied = false;
+    }
 
     private string? RefusedRoll(GameManager game, int seat)
     {
         if (game.currentGameState != GameManager.GameState.InGame) return "the match is not running";
-        if (seat != game.currentTurnId) return $"it is seat {game.currentTurnId}'s turn";
-        return _rollApplied ? "the turn has rolled already" : null;
+        if (seat == game.currentTurnId) return _rollApplied ? "the turn has rolled already" : null;
+        return seat == _playedSeat ? $"seat {seat}'s turn has been played" : null;
     }
 
     private string? RefusedMove(GameManager game, int pawnid)

@@ -14,11 +14,11 @@ public sealed partial class LudoPhotonManager
     /// <summary>Failed reconnect attempts after which the device gives up (they span the member time-to-live).</summary>
     public const int MAX_RECONNECT_ATTEMPTS = 13;
 
-    public const string NO_LONGER_RECONNECT = "You can no longer reconnect to the game.";
-    public const string RECONNECTING = "Reconnecting";
+    public static string NO_LONGER_RECONNECT => Game.GetLocTxt(GameTexts.NOLONGERRECONNECT);
+    public static string RECONNECTING => Game.GetLocTxt(GameTexts.RECONNECTING);
 
     /// <summary>The alert when the room service cannot be reached or refuses the player's session.</summary>
-    public const string CANNOT_RECONNECT = "Can no longer reconnect to the game.";
+    public static string CANNOT_RECONNECT => Game.GetLocTxt(GameTexts.CANNOTRECONNECT);
 
     private TimerHandle _reconnect;
 
@@ -35,7 +35,7 @@ public sealed partial class LudoPhotonManager
     {
         if (Match is not { } game || !ValidSeat(game, seatNumberID)) return;
         var p = game.players[seatNumberID];
-        Toast(Short(p.Name) + " minimized.");
+        Toast(GameManager.Format(GameTexts.PLAYERMINIMIZED, Short(p.Name)));
         AddOnce(IneligibileForMaster, member);
         p.IsMinimized = true;
     }
@@ -75,6 +75,7 @@ public sealed partial class LudoPhotonManager
             OnUnminimized(seat.id);
             game.HideLoadingScreen();
             if (game.currentGameState == GameManager.GameState.PostGame) game.StartGame();
+            else game.ResumeTurnLeft();
             return;
         }
         MyPhotonView.RPC(nameof(FetchTheLatestState), RpcTarget.Others, seat.id, local);
@@ -94,7 +95,7 @@ public sealed partial class LudoPhotonManager
     {
         if (Match is not { } game || !ValidSeat(game, seatNumberID)) return;
         var p = game.players[seatNumberID];
-        if (p != game.GetLocalPlayer()) Toast(Short(p.Name) + " cameback.");
+        if (p != game.GetLocalPlayer()) Toast(GameManager.Format(GameTexts.PLAYERCAMEBACK, Short(p.Name)));
         MinimizedPlayers.Remove(member);
         IneligibileForMaster.Remove(member);
         p.IsMinimized = false;
@@ -124,8 +125,18 @@ public sealed partial class LudoPhotonManager
 
     private void AdoptSnapshot(GameManager game, Player seat, string gameState)
     {
+        if (!game.TryReadGameState(gameState, out var snapshot))
+        {
+            // The device stays as it was, waiting under its loading screen, and asks for the state again.
+            if (!IsMasterClient() && LocalMember is { } local)
+            {
+                seat.RequestedLatestState = true;
+                MyPhotonView.RPC(nameof(FetchTheLatestState), RpcTarget.Others, seat.id, local);
+            }
+            return;
+        }
         ClearPlayQueue();
-        if (!game.ParseGameState(gameState)) return;
+        game.ApplyGameState(snapshot);
         seat.IsReconnecting = false;
         seat.IsMinimized = false;
         SendReceivedLatestState(seat);
@@ -149,7 +160,7 @@ public sealed partial class LudoPhotonManager
         DisconnectedPlayers.Remove(member);
         MinimizedPlayers.Remove(member);
         IneligibileForMaster.Remove(member);
-        Toast(Short(p.Name) + " reconnected.");
+        Toast(GameManager.Format(GameTexts.PLAYERRECONNECTED, Short(p.Name)));
         var friends = PlayFabManager.instance?.FriendIDs;
         if (p.PlayfabID.Length > 0 && (friends is null || !friends.Contains(p.PlayfabID)) && p.profileController is { } panel)
             panel.AddProfileButtonObject = true;
@@ -168,7 +179,7 @@ public sealed partial class LudoPhotonManager
         AddOnce(IneligibileForMaster, member);
         if (!DisconnectedPlayers.Contains(member))
         {
-            if (game.playMode == PlayModes.OnlinePrivate) Toast(Short(p.Name) + " disconnected. AI takes over.");
+            if (game.playMode == PlayModes.OnlinePrivate) Toast(GameManager.Format(GameTexts.PLAYERAITAKESOVER, Short(p.Name)));
             DisconnectedPlayers.Add(member);
         }
         MinimizedPlayers.Remove(member);
@@ -218,7 +229,7 @@ public sealed partial class LudoPhotonManager
         game.StopRematchCountdown();
         if (game.currentGameState == GameManager.GameState.PreGame)
         {
-            AlertToMenu("Disconnected", "You were disconnected from the game.");
+            AlertToMenu(Game.GetLocTxt(GameTexts.DISCONNECTED), Game.GetLocTxt(GameTexts.WEREDISCONNECTED));
             return;
         }
         game.ShowLoadingScreen(RECONNECTING);

@@ -1,5 +1,6 @@
 using Ludo.Engine.Core;
 using Ludo.Engine.Nodes;
+using Ludo.Engine.UI;
 
 namespace Zorvik;
 
@@ -48,6 +49,12 @@ public static class ExtensionUtils
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
         // .NET reads "/a/b" as an absolute file address on Unix; only an explicit file: address counts.
         return !uri.IsFile || url.StartsWith("file:", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Sets the alpha of <paramref name="image"/>'s colour, keeping red, green and blue; no image is ignored.</summary>
+    public static void SetTransparency(Graphic? image, float transparency)
+    {
+        if (image is not null) image.Color = image.Color.WithAlpha(transparency);
     }
 
     /// <summary>The member name of an enumeration value, e.g. LKeys.OK gives "OK".</summary>

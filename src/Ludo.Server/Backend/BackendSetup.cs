@@ -1,7 +1,10 @@
 using System.Data.Common;
+using System.Globalization;
+using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
 using Ludo.Server.Backend.Accounts;
+using Ludo.Server.Backend.Console;
 using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Events;
 using Ludo.Server.Backend.Friends;
@@ -12,12 +15,14 @@ using Ludo.Server.Backend.Storage;
 using Ludo.Server.Backend.Title;
 using Ludo.Server.Backend.UserData;
 using Ludo.Server.Backend.WorldTime;
+using Ludo.Server.Limits;
 using Ludo.Server.Rooms;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.Authorization;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Options;
 
 namespace Ludo.Server;
@@ -34,6 +39,7 @@ public static class BackendSetup
         services.Configure<BackendOptions>(configuration.GetSection(BackendOptions.SECTION));
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(sp => BackendDatabase.FromConfiguration(configuration, sp.GetRequiredService<IOptions<BackendOptions>>().Value));
+        services.AddSingleton(sp => CustomIdHasher.FromConfiguration(configuration, sp.GetRequiredService<IOptions<BackendOptions>>().Value, sp.GetRequiredService<BackendDatabase>()));
         services.AddSingleton<MigrationRunner>();
         services.AddSingleton<SessionStore>();
         services.AddSingleton<AccountStore>();
@@ -43,9 +49,11 @@ public static class BackendSetup
         services.AddSingleton<FriendsStore>();
         services.AddSingleton<CurrencyStore>();
         services.AddSingleton<TitleStore>();
+        services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
         services.AddHostedService<PushCleanup>();
+        services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
         // registration comes before the rooms' default guest check, which then stays unused.
         if (configuration.GetValue(SessionTicketRoomAuthenticator.SETTING, defaultValue: true))
@@ -56,6 +64,9 @@ public static class BackendSetup
             .AddAuthenticationSchemes(SessionTicketAuthentication.SCHEME)
             .RequireAuthenticatedUser());
         services.AddRateLimiter(ConfigureRateLimits);
+        // A number must be a JSON number: "200" in place of 200 is a malformed body, as the API says.
+        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.NumberHandling = JsonNumberHandling.Strict);
+        services.AddOperatorConsole(configuration);
         return services;
     }
 
@@ -93,6 +104,7 @@ public static class BackendSetup
         app.MapPushConnection()
             .RequireAuthorization(SessionTicketAuthentication.SCHEME)
             .RequireRateLimiting(PLAYER_POLICY);
+        app.MapOperatorConsole();
         return app;
     }
 
@@ -129,28 +141,25 @@ public static class BackendSetup
 
     private static void ConfigureRateLimits(RateLimiterOptions limiter)
     {
-        limiter.OnRejected = (rejected, _) => new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ApiErrorCode.TooManyRequests, "Too many requests; slow down."));
+        limiter.OnRejected = (rejected, _) =>
+        {
+            var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : TimeSpan.Zero;
+            rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            return new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ApiErrorCode.TooManyRequests, "Too many requests; slow down."));
+        };
         limiter.AddPolicy(PLAYER_POLICY, context =>
         {
-            var limits = context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.Limits;
+            var limits = Limits(context);
             var key = context.User.Identity?.IsAuthenticated == true ? context.User.PlayerId() : context.Connection.RemoteIpAddress?.ToString() ?? "";
-            return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
-            {
-                TokenLimit = Math.Max(1, limits.PlayerBurst),
-                TokensPerPeriod = Math.Max(1, limits.PlayerRequestsPerSecond),
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                QueueLimit = 0,
-            });
+            return RateLimitPartition.GetTokenBucketLimiter(key, _ => new CallBudget(limits.PlayerBurst, limits.PlayerRequestsPerSecond).ToTokenBucket());
         });
         limiter.AddPolicy(ANONYMOUS_POLICY, context =>
         {
-            var limits = context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.Limits;
-            return RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = Math.Max(1, limits.AnonymousRequestsPerMinute),
-                Window = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-            });
+            var limits = Limits(context);
+            return RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => CallBudget.PerMinute(limits.AnonymousRequestsPerMinute, limits.AnonymousRequestsPerMinute).ToTokenBucket());
         });
     }
+
+    private static LimitOptions Limits(HttpContext context) => context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.Limits;
 }

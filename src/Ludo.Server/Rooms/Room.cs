@@ -333,7 +333,7 @@ internal sealed class Room
                 sender.Connection!.Send(new ErrorEvent("setProps", ReturnCode.INVALID_ARGUMENT, $"property '{key}' has no value"));
                 return;
             }
-            bytes += key.Length * 3 + value.Length;
+            bytes += System.Text.Encoding.UTF8.GetByteCount(key) + value.Length;
         }
         if (op.Props.Count > limits.MaxPropertyKeys || bytes > limits.MaxPropertyBytes)
         {

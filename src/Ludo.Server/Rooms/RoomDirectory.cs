@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Ludo.Rooms.Protocol;
+using Ludo.Server.Limits;
 using Microsoft.Extensions.Options;
 
 namespace Ludo.Server.Rooms;
@@ -8,7 +9,7 @@ namespace Ludo.Server.Rooms;
 /// The lobby: every live room by name, and how many rooms each user belongs to. Rooms add and remove themselves;
 /// the directory never touches a room's state, it only posts to its inbox.
 /// </summary>
-internal sealed class RoomDirectory
+internal sealed class RoomDirectory : IDisposable
 {
     private readonly ConcurrentDictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _membershipsByUser = new(StringComparer.Ordinal);
@@ -22,7 +23,15 @@ internal sealed class RoomDirectory
         _options = options;
         _time = time;
         _roomLog = roomLog;
+        JoinsByNameOfUser = new KeyedCallBudgets(() => CallBudget.PerMinute(Options.JoinsByNamePerMinute, Options.JoinsByNamePerMinute));
+        CreatesOfUser = new KeyedCallBudgets(() => CallBudget.PerMinute(Options.RoomsCreatedPerMinute, Options.RoomsCreatedPerMinute));
     }
+
+    /// <summary>Each user's budget of joins and rejoins by name, over all its connections.</summary>
+    public KeyedCallBudgets JoinsByNameOfUser { get; }
+
+    /// <summary>Each user's budget of rooms created.</summary>
+    public KeyedCallBudgets CreatesOfUser { get; }
 
     public RoomsOptions Options => _options.CurrentValue;
 
@@ -49,6 +58,25 @@ internal sealed class RoomDirectory
         }
         list.Sort((a, b) => a.Order.CompareTo(b.Order));
         return list;
+    }
+
+    /// <summary>How many rooms are live now and how full they are, from each room's published summary.</summary>
+    public RoomCounts Counts()
+    {
+        var counts = new RoomCounts(0, 0, 0, 0, 0);
+        foreach (var room in _rooms.Values)
+        {
+            var summary = room.Summary;
+            counts = counts with
+            {
+                Rooms = counts.Rooms + 1,
+                Members = counts.Members + summary.MemberCount,
+                Private = counts.Private + (summary.Visible ? 0 : 1),
+                Waiting = counts.Waiting + (summary.Visible && summary.Open && summary.MemberCount < summary.MaxMembers ? 1 : 0),
+                Full = counts.Full + (summary.MemberCount >= summary.MaxMembers ? 1 : 0),
+            };
+        }
+        return counts;
     }
 
     internal void Remove(Room room) => _rooms.TryRemove(new KeyValuePair<string, Room>(room.Name, room));
@@ -89,5 +117,11 @@ internal sealed class RoomDirectory
     public void ShutdownAll()
     {
         foreach (var room in _rooms.Values) room.Post(new RoomCommand.Shutdown());
+    }
+
+    public void Dispose()
+    {
+        JoinsByNameOfUser.Dispose();
+        CreatesOfUser.Dispose();
     }
 }

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Net.WebSockets;
-using System.Threading.RateLimiting;
 using Ludo.Rooms.Protocol;
+using Ludo.Server.Limits;
 
 namespace Ludo.Server.Rooms;
 
@@ -15,7 +15,7 @@ internal sealed class RoomSession
     private readonly RoomDirectory _directory;
     private readonly IRoomAuthenticator _authenticator;
     private readonly RoomsOptions _options;
-    private readonly TokenBucketRateLimiter _rate;
+    private readonly CallBucket _operations;
     private Room? _room;
 
     public RoomSession(WebSocket socket, RoomDirectory directory, IRoomAuthenticator authenticator)
@@ -24,14 +24,7 @@ internal sealed class RoomSession
         _authenticator = authenticator;
         _options = directory.Options;
         _connection = new RoomConnection(socket, _options.OutgoingQueueLimit, _options.OutgoingBytesLimit);
-        _rate = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
-        {
-            TokenLimit = Math.Max(1, _options.OperationsBurst),
-            TokensPerPeriod = Math.Max(1, _options.OperationsPerSecond),
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-            QueueLimit = 0,
-            AutoReplenishment = true,
-        });
+        _operations = new CallBucket(new CallBudget(_options.OperationsBurst, _options.OperationsPerSecond));
     }
 
     public async Task RunAsync(CancellationToken stopping)
@@ -47,7 +40,7 @@ internal sealed class RoomSession
             _room?.Post(new RoomCommand.ConnectionLost(_connection));
             _connection.Close((int)WebSocketCloseStatus.NormalClosure, "bye");
             _connection.ReceiveEnded();
-            _rate.Dispose();
+            _operations.Dispose();
             await sending.ConfigureAwait(false);
         }
     }
@@ -150,7 +143,7 @@ internal sealed class RoomSession
                 break;
             case RpcOp or SetPropsOp or SetMasterOp or SetRoomOp:
                 if (!CheckInRoom(OperationName(message))) break;
-                if (!_rate.AttemptAcquire().IsAcquired)
+                if (!_operations.TryTake())
                 {
                     _connection.Close(CloseReason.RATE_LIMITED, $"more than {_options.OperationsPerSecond} room operations per second");
                     break;
@@ -212,6 +205,11 @@ internal sealed class RoomSession
             _connection.Send(new CreateFailedEvent(ReturnCode.INVALID_ARGUMENT, invalid));
             return;
         }
+        if (!_directory.CreatesOfUser.TryTake(_connection.UserId))
+        {
+            _connection.Send(new CreateFailedEvent(ReturnCode.TOO_MANY_ATTEMPTS, $"more than {_options.RoomsCreatedPerMinute} rooms created in a minute; wait and try again"));
+            return;
+        }
         var room = _directory.TryCreate(op.Name, op.Options, _connection.AppVersion);
         if (room is null)
         {
@@ -238,6 +236,13 @@ internal sealed class RoomSession
         if (_room is not null)
         {
             _connection.Send(new JoinFailedEvent(ReturnCode.NOT_ALLOWED_NOW, "already in a room"));
+            return;
+        }
+        // Every attempt counts, taken before the room is looked up, so parallel connections of one user cannot outrun
+        // the budget (a connection speaks for one user, so the user's budget also bounds each connection).
+        if (!_directory.JoinsByNameOfUser.TryTake(_connection.UserId))
+        {
+            _connection.Send(new JoinFailedEvent(ReturnCode.TOO_MANY_ATTEMPTS, $"more than {_options.JoinsByNamePerMinute} joins by name in a minute; wait and try again"));
             return;
         }
         var room = _directory.Find(name);

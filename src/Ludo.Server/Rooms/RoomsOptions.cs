@@ -44,6 +44,12 @@ public sealed class RoomsOptions
     /// <summary>Operations inside a room a connection may send in a burst above the average rate.</summary>
     public int OperationsBurst { get; set; } = 100;
 
+    /// <summary>Joins and rejoins by name one user may make per minute over all its connections (also the burst), so room codes cannot be swept.</summary>
+    public int JoinsByNamePerMinute { get; set; } = 10;
+
+    /// <summary>Rooms one user may create per minute (also the burst).</summary>
+    public int RoomsCreatedPerMinute { get; set; } = 10;
+
     /// <summary>Longest room name and method name, in characters.</summary>
     public int MaxNameLength { get; set; } = 64;
 }

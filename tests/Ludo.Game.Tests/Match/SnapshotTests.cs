@@ -77,6 +77,36 @@ public class SnapshotTests
         Assert.Equal(before, m.Game.GetGameState());
     }
 
+    private static SeatSnapshot Seat(int seat, params PawnData[] pawns) => new(new AllPawnsData([.. pawns]), 1, -1);
+
+    private static PawnData InBase(int id) => new(id, 0, false, false);
+
+    public static TheoryData<string, MatchSnapshot> SnapshotsTheBoardCannotHold => new()
+    {
+        { "alive at the end of the route without being home", new(0, 0, 0, 15, [Seat(0, new PawnData(0, BoardData.HOME_POSITION, true, false))]) },
+        { "home short of the end", new(0, 0, 0, 15, [Seat(0, new PawnData(0, 30, true, true))]) },
+        { "one pawn in two slots", new(0, 0, 0, 15, [Seat(0, new PawnData(0, 5, true, false), new PawnData(0, 9, true, false))]) },
+        { "a pawn of another seat", new(0, 0, 0, 15, [Seat(0, InBase(0)), Seat(1, InBase(0))]) },
+        { "a first turn out of range", new(0, 2, 0, 15, [Seat(0, InBase(0))]) },
+        { "a turn below zero", new(-1, 0, 0, 15, [Seat(0, InBase(0))]) },
+        { "a rank beyond the seats", new(0, 0, 0, 15, [new SeatSnapshot(new AllPawnsData([InBase(0)]), 1, 2)]) },
+        { "a next rank beyond the seats", new(0, 0, 3, 15, [Seat(0, InBase(0))]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SnapshotsTheBoardCannotHold))]
+    public void A_snapshot_the_board_cannot_hold_is_refused_before_anything_changes(string what, MatchSnapshot snapshot)
+    {
+        using var m = new MatchFixture(mode: PlayModes.OnlinePrivate, localSeat: 0);
+        m.Draw("0:12 4:30");
+        m.TurnOf(1);
+        var before = m.Game.GetGameState();
+
+        Assert.False(m.Game.ParseGameState(SnapshotCodec.Write(snapshot)), what);
+        Assert.Equal(before, m.Game.GetGameState());
+        Assert.Equal(1, m.Game.currentTurnId);
+    }
+
     [Fact]
     public void Fewer_pawn_entries_update_only_the_pawns_listed()
     {

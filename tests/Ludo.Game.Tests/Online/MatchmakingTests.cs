@@ -37,10 +37,14 @@ public sealed class MatchmakingTests : IAsyncLifetime
     public void A_lone_random_player_gets_three_bots_after_twenty_seconds()
     {
         var alone = _net.Client("solo", PlayModes.OnlineRandom);
+        var searchStart = alone.Time;
         alone.Do(alone.Game.SelectedBet);
-        _net.Run(GameManager.RANDOM_MATCH_WAIT - 1);
-        Assert.True(alone.Get(() => alone.Room.IsMasterClient()));
-        Assert.False(alone.InMatch);
+        _net.PumpUntil(() => alone.Get(() => alone.Room.IsMasterClient()), "the lone player's room");
+        Assert.True(alone.Get(() => alone.Game.autoStartGameRoutine));
+
+        // The start timer ends on the tick at twenty seconds of game time, when the master fills the seats.
+        _net.PumpUntil(() => !alone.Get(() => alone.Game.autoStartGameRoutine), "the start timer's last tick");
+        Assert.InRange(alone.Time - searchStart, GameManager.RANDOM_MATCH_WAIT, GameManager.RANDOM_MATCH_WAIT + 2 * OnlineHarness.MAX_FRAME);
 
         _net.PumpUntil(() => alone.InMatch, "the match with bots");
 

@@ -119,6 +119,25 @@ public sealed class OnlineHarness : IAsyncDisposable
         PumpUntil(() => clock.Time >= end, $"{gameSeconds} s of game time", realSeconds: 30 + gameSeconds);
     }
 
+    // Once every seat has rolled again after the catching-up device adopted the board, both devices show the same
+    // boards turn after turn (a seat's die face comes from its own latest roll).
+    public void AssertInStep(OnlineClient a, OnlineClient b)
+    {
+        var from = b.Snapshots.Count;
+        PumpUntil(() => b.Snapshots.Count >= from + 8, "eight more turns");
+        var recent = b.Snapshots.Skip(from + 5).Take(3).ToList();
+        // Early boards repeat (pawns still in base, the same rolls), so the three are looked for as a run, not by the first.
+        PumpUntil(() => StartOfRun(a.Snapshots.ToList(), recent) >= 0,
+            "the other device showing those boards in that order:\n" + string.Join("\n", recent));
+    }
+
+    private static int StartOfRun(List<string> boards, List<string> run)
+    {
+        for (var i = 0; i + run.Count <= boards.Count; i++)
+            if (boards.Skip(i).Take(run.Count).SequenceEqual(run)) return i;
+        return -1;
+    }
+
     public string Describe() => string.Join(" | ", _clients.Select(c => c.Describe()));
 
     public async ValueTask DisposeAsync()

@@ -130,5 +130,63 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.rolledThisRound || c.Game.currentTurnId != 0)), "seat 0's own roll everywhere");
     }
 
+    [Fact]
+    public void A_device_that_missed_a_turn_change_takes_the_turn_from_a_roll_for_another_seat()
+    {
+        _net.Speed = 4f;
+        var clients = StartPrivateMatch(_net, 3);
+        var (host, roller, behind) = (clients[0], clients[1], clients[2]);
+        foreach (var c in clients) c.PlaysOwnSeat = c == host;
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.currentTurnId == 1 && !c.Game.rolledThisRound)), "seat 1's turn everywhere");
+        host.PlaysOwnSeat = false;
+
+        // This device falls back to seat 0's turn, as if it had not seen the turn pass on.
+        behind.Do(() =>
+        {
+            behind.Game.SwitchTurn();
+            behind.Game.SwitchTurn();
+            Assert.Equal(0, behind.Game.currentTurnId);
+        });
+        var rolledOnBehind = new List<int>();
+        behind.Game.DiceRolled += (seat, _) => rolledOnBehind.Add(seat);
+        roller.Do(roller.Game.OnRollTheDice);
+
+        _net.PumpUntil(() => rolledOnBehind.Count > 0, "the roll applied on the device that was behind");
+        Assert.Equal([1], rolledOnBehind);
+        foreach (var c in clients) c.PlaysOwnSeat = true;
+        _net.AssertInStep(host, behind);
+    }
+
+    [Fact]
+    public void A_roll_that_arrives_after_its_turn_was_played_by_the_master_is_refused_on_every_device()
+    {
+        _net.Speed = 4f;
+        var clients = StartPrivateMatch(_net, 3);
+        var (late, next) = (clients[1], clients[2]);
+        late.PlaysOwnSeat = false;
+        next.PlaysOwnSeat = false;
+
+        // Seat 1's own roll leaves as soon as its turn has been played for it and seat 2's has begun there.
+        var sent = false;
+        late.Game.TurnStarted += seat =>
+        {
+            if (sent || seat != 2) return;
+            sent = true;
+            late.Room.OnRollDice(5, false, false, late.LocalSeat);
+        };
+        // The rolls each device applies from its own start of seat 2's turn on.
+        var rolledAfter = clients.ToDictionary(c => c, _ => (List<int>?)null);
+        foreach (var c in clients)
+        {
+            c.Game.TurnStarted += seat => { if (seat == 2) rolledAfter[c] ??= []; };
+            c.Game.DiceRolled += (seat, _) => rolledAfter[c]?.Add(seat);
+        }
+        _net.PumpUntil(() => sent && clients.All(c => rolledAfter[c] is { Count: > 0 }), "seat 2's turn played after the late roll");
+
+        Assert.All(clients, c => Assert.Equal(2, rolledAfter[c]![0]));
+        foreach (var c in clients) c.PlaysOwnSeat = true;
+        _net.AssertInStep(clients[0], late);
+    }
+
     private static ProfileController? PanelOf(OnlineClient client, int seat) => client.Get(() => client.Game.players[seat].profileController);
 }

@@ -40,7 +40,7 @@ public sealed class PresenceTests : IAsyncLifetime
 
         host.Do(() => host.Game.OnApplicationPause(false));
         host.PlaysOwnSeat = true;
-        Assert.Equal(GameManager.FETCHING_LATEST_STATE, host.Get(() => host.Game.loadingLabel?.Text ?? GameManager.FETCHING_LATEST_STATE));
+        Assert.Equal(host.Get(() => GameManager.FETCHING_LATEST_STATE), host.Get(() => host.Game.loadingLabel?.Text ?? GameManager.FETCHING_LATEST_STATE));
         _net.PumpUntil(() => host.Get(() => host.Game.LoadingScreen!.ActiveSelf) == false, "the snapshot adopted");
         _net.PumpUntil(() => guest.Toasts.Contains("host reconnected."), "the others told of the return");
 
@@ -54,6 +54,86 @@ public sealed class PresenceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_snapshot_the_board_cannot_hold_leaves_the_returning_device_as_it_was_and_it_asks_again()
+    {
+        var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2));
+        guest.Do(() => guest.Game.OnApplicationPause(true));
+        guest.Do(() => guest.Game.OnApplicationPause(false));
+        _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.RequestedLatestState), "the guest asking for the state");
+        var member = guest.Get(() => guest.Room.RoomService!.LocalMember!);
+        _net.PumpUntil(() => host.Get(() => host.Room.MinimizedPlayers.Contains(member)), "the master told");
+        host.Do(host.Room.MinimizedPlayers.Clear);
+
+        guest.Do(() =>
+        {
+            var board = guest.Game.GetGameState();
+            var snapshot = guest.Game.CaptureSnapshot();
+            var seat = snapshot.Players[0];
+            var broken = snapshot with { Players = [seat with { PawnData = new AllPawnsData([new PawnData(0, BoardData.HOME_POSITION, true, false)]) }, .. snapshot.Players.Skip(1)] };
+            guest.Room.ReceiveLatestData(SnapshotCodec.Write(broken));
+
+            Assert.Equal(board, guest.Game.GetGameState());
+            Assert.True(guest.Game.LoadingScreen!.ActiveSelf);
+            Assert.True(guest.Game.GetLocalPlayer()!.RequestedLatestState);
+        });
+        _net.PumpUntil(() => host.Get(() => host.Room.MinimizedPlayers.Contains(member)), "the state asked for again");
+        _net.PumpUntil(() => guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf) == false, "the next snapshot adopted");
+        AssertInStep(host, guest);
+    }
+
+    private OnlineClient AloneWithBots()
+    {
+        var solo = _net.Client("solo", PlayModes.OnlineRandom);
+        solo.Do(solo.Game.SelectedBet);
+        _net.PumpUntil(() => solo.InMatch, "the match with bots");
+        solo.PlaysOwnSeat = false;
+        return solo;
+    }
+
+    [Fact]
+    public void A_master_back_on_its_own_turn_rolls_it_as_before_going_away()
+    {
+        var solo = AloneWithBots();
+        _net.PumpUntil(() => solo.Get(() => solo.Game.currentTurnId == solo.LocalSeat && solo.Game.canRoll), "the player's turn");
+
+        solo.Do(() => solo.Game.OnApplicationPause(true));
+        Assert.False(solo.Get(() => solo.Game.canRoll));
+        solo.Do(() => solo.Game.OnApplicationPause(false));
+        _net.PumpUntil(() => !solo.Get(() => solo.Game.LoadingScreen!.ActiveSelf), "back in the match");
+
+        var rolled = new List<int>();
+        solo.Game.DiceRolled += (seat, _) => rolled.Add(seat);
+        solo.Do(() =>
+        {
+            Assert.True(solo.Room.IsMasterClient());
+            Assert.Equal(solo.LocalSeat, solo.Game.currentTurnId);
+            Assert.True(solo.Game.canRoll);
+            solo.Game.OnRollTheDice();
+        });
+        _net.PumpUntil(() => rolled.Contains(solo.LocalSeat), "the player's own roll applied");
+        // Long before the turn timer would have handed the roll to the bot.
+        Assert.True(solo.Get(() => solo.Game.currentTimer) > GameManager.TIMER_EACH_ROUND - 5);
+    }
+
+    [Fact]
+    public void A_master_minimised_alone_with_bots_keeps_the_bots_playing_and_gets_its_turn_back()
+    {
+        var solo = AloneWithBots();
+        _net.PumpUntil(() => solo.Get(() => solo.Game.currentTurnId != solo.LocalSeat), "a bot's turn");
+        solo.Do(() => solo.Game.OnApplicationPause(true));
+        var botRolls = 0;
+        solo.Game.DiceRolled += (seat, _) => { if (seat != solo.LocalSeat) botRolls++; };
+        _net.PumpUntil(() => botRolls >= 3 && solo.Get(() => solo.Game.currentTurnId == solo.LocalSeat), "the bots playing on to the player's turn");
+
+        solo.Do(() => solo.Game.OnApplicationPause(false));
+        _net.PumpUntil(() => !solo.Get(() => solo.Game.LoadingScreen!.ActiveSelf), "back in the match");
+        solo.PlaysOwnSeat = true;
+        var ownRolls = 0;
+        solo.Game.DiceRolled += (seat, _) => { if (seat == solo.LocalSeat) ownRolls++; };
+        _net.PumpUntil(() => ownRolls >= 2, "the player rolling again");
+    }
+
+    [Fact]
     public void A_device_that_loses_its_connection_rejoins_within_the_time_to_live_and_adopts_the_board()
     {
         var (host, guest) = Pair(OnlineMatchTests.StartPrivateMatch(_net, 2, Fragile(30000)));
@@ -62,7 +142,7 @@ public sealed class PresenceTests : IAsyncLifetime
 
         guest.Paused = false;
         _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.IsReconnecting), "the guest reconnecting");
-        Assert.Equal(LudoPhotonManager.RECONNECTING, guest.Get(() => guest.Game.loadingLabel?.Text ?? LudoPhotonManager.RECONNECTING));
+        Assert.Equal(guest.Get(() => LudoPhotonManager.RECONNECTING), guest.Get(() => guest.Game.loadingLabel?.Text ?? LudoPhotonManager.RECONNECTING));
         _net.PumpUntil(() => guest.Get(() => !guest.Game.GetLocalPlayer()!.IsReconnecting), "the snapshot adopted after the rejoin");
         _net.PumpUntil(() => host.Get(() => host.Game.players[1] is { IsDisconnected: false, IsAI: false }), "the seat given back");
 
@@ -80,7 +160,7 @@ public sealed class PresenceTests : IAsyncLifetime
 
         guest.Paused = false;
         _net.PumpUntil(() => guest.DialogBody is not null, "the give-up alert");
-        Assert.Equal(LudoPhotonManager.NO_LONGER_RECONNECT, guest.DialogBody);
+        Assert.Equal(guest.Get(() => LudoPhotonManager.NO_LONGER_RECONNECT), guest.DialogBody);
         Assert.False(guest.Get(() => guest.Room.RejoiningRoom));
     }
 
@@ -118,7 +198,7 @@ public sealed class PresenceTests : IAsyncLifetime
         var first = guest.Time;
         _net.PumpUntil(() => guest.DialogBody is not null, "the give-up alert", realSeconds: 60);
 
-        Assert.Equal(LudoPhotonManager.NO_LONGER_RECONNECT, guest.DialogBody);
+        Assert.Equal(guest.Get(() => LudoPhotonManager.NO_LONGER_RECONNECT), guest.DialogBody);
         Assert.Equal(LudoPhotonManager.MAX_RECONNECT_ATTEMPTS, guest.Get(() => guest.Room.TryReconnectingCounts));
         Assert.InRange(guest.Time - first, 12 * LudoPhotonManager.RECONNECT_INTERVAL - 0.5, 12 * LudoPhotonManager.RECONNECT_INTERVAL + 1);
         Assert.False(guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf));
@@ -145,22 +225,5 @@ public sealed class PresenceTests : IAsyncLifetime
 
     private static (OnlineClient, OnlineClient) Pair(List<OnlineClient> clients) => (clients[0], clients[1]);
 
-    // Once every seat has rolled again after the catching-up device adopted the board, both devices show the same
-    // boards turn after turn (a seat's die face comes from its own latest roll).
-    private void AssertInStep(OnlineClient a, OnlineClient b)
-    {
-        var from = b.Snapshots.Count;
-        _net.PumpUntil(() => b.Snapshots.Count >= from + 8, "eight more turns");
-        var recent = b.Snapshots.Skip(from + 5).Take(3).ToList();
-        // Early boards repeat (pawns still in base, the same rolls), so the three are looked for as a run, not by the first.
-        _net.PumpUntil(() => StartOfRun(a.Snapshots.ToList(), recent) >= 0,
-            "the other device showing those boards in that order:\n" + string.Join("\n", recent));
-    }
-
-    private static int StartOfRun(List<string> boards, List<string> run)
-    {
-        for (var i = 0; i + run.Count <= boards.Count; i++)
-            if (boards.Skip(i).Take(run.Count).SequenceEqual(run)) return i;
-        return -1;
-    }
+    private void AssertInStep(OnlineClient a, OnlineClient b) => _net.AssertInStep(a, b);
 }

@@ -60,7 +60,7 @@ public sealed class RoomLoginTests : IAsyncLifetime
 
         _net.PumpUntil(() => stale.DialogBody is not null, "the alert for the expired ticket");
         _net.Run(LudoPhotonManager.RECONNECT_INTERVAL + 1);
-        Assert.Equal(LudoPhotonManager.CANNOT_RECONNECT, stale.DialogBody);
+        Assert.Equal(stale.Get(() => LudoPhotonManager.CANNOT_RECONNECT), stale.DialogBody);
         Assert.Equal([DisconnectCause.ClientTimeout, DisconnectCause.AuthenticationTicketExpired], causes);
         stale.Do(() =>
         {
@@ -95,7 +95,7 @@ public sealed class RoomLoginTests : IAsyncLifetime
         _net.PumpUntil(() => client.DialogBody is not null, "the refusal's alert");
 
         Assert.Equal([DisconnectCause.AuthenticationTicketExpired], causes);
-        Assert.Equal(LudoPhotonManager.CANNOT_RECONNECT, client.DialogBody);
+        Assert.Equal(client.Get(() => LudoPhotonManager.CANNOT_RECONNECT), client.DialogBody);
         Assert.False(client.Get(() => client.Room.IsInRoom()));
     }
 

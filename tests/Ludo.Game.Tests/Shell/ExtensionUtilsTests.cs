@@ -22,6 +22,18 @@ public class ExtensionUtilsTests
         Assert.Equal("one two", ExtensionUtils.AddLineBreakAfterWords("one two", 4));
     }
 
+    [Fact]
+    public void SetTransparency_changes_only_the_alpha()
+    {
+        using var _ = new EngineContext("transparency").Enter();
+        var image = new Node("Image").AddComponent(new Ludo.Engine.UI.Image { Color = new Color(0.2f, 0.4f, 0.6f, 1f) });
+
+        ExtensionUtils.SetTransparency(image, 0.25f);
+        ExtensionUtils.SetTransparency(null, 0.5f);
+
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.25f), image.Color);
+    }
+
     [Theory]
     [InlineData(1.7786f, 2, 1.77f)]
     [InlineData(-1.239f, 2, -1.23f)]

@@ -1,5 +1,6 @@
 using Ludo.Engine.Nodes;
 using Zorvik;
+using ZorvikUiFramework;
 
 namespace Ludo.Game.Tests.UI;
 
@@ -173,6 +174,41 @@ public class DialogTests : UiTest
         Assert.False(LoadingShown);
         Assert.False(DialogBox.showingLoadingScreen);
         Assert.True(DialogBox.showingDialog);
+    }
+
+    [Fact]
+    public void A_destructive_yes_wears_the_warning_colour_and_the_next_question_the_usual_ones()
+    {
+        DialogBox.Show("Quit", "Are you sure?", "Quit", "Cancel", Answer("quit"), destructive: true);
+        Assert.Equal((UiSpriteNames.ButtonDanger, UiSpriteNames.ButtonNeutral), (_view.yesButton!.style!._spriteName, _view.noButton!.style!._spriteName));
+        DialogBox.ForceCloseDialogWithCancelCallback();
+        ShowYesNo("plain");
+        Assert.Equal((UiSpriteNames.ButtonPositive, UiSpriteNames.ButtonDanger), (_view.yesButton.style!._spriteName, _view.noButton.style!._spriteName));
+    }
+
+    [Fact]
+    public void Hiding_the_loading_screen_leaves_a_dialog_shown_since_answering()
+    {
+        DialogBox.ShowLoadingScreen("Finding Players");
+        Advance(0.6f);
+        ShowYesNo("leave");
+        Advance(0.6f);
+        // What was waited for arrives under the question (the match starts) and takes the loading screen away.
+        DialogBox.HideLoadingScreen();
+        Advance(0.6f);
+        Assert.True(DialogBox.showingDialog);
+        Assert.True(PanelShown);
+        DialogBox.CloseDialogWithCancelCallback();
+        Assert.Equal(["leave False True"], _answers);
+        Advance(0.6f);
+
+        ShowYesNo("again");
+        DialogBox.HideLoadingScreen();
+        Advance(0.6f);
+        Tap(_view.yesButton!);
+        Advance(0.7f);
+        Assert.Equal(["leave False True", "again True False"], _answers);
+        Assert.False(DialogBox.showingDialog);
     }
 
     [Fact]

@@ -38,16 +38,6 @@ public class UiGalleryScreenshotTests : UiTest
             Advance(1f);
         }
 
-        var list = new DrawList();
-        SceneRenderer.Build(Stage.For(Context).Root, list);
-        var path = Path.Combine(Path.GetTempPath(), $"uifw-gallery-{name}.png");
-        new SkiaRenderer().SavePng(list, 1280, 720, Color.Black, path);
-
-        using var image = SKBitmap.Decode(path);
-        var colours = new HashSet<SKColor>();
-        for (var y = 0; y < image.Height; y += 16)
-        for (var x = 0; x < image.Width; x += 16)
-            colours.Add(image.GetPixel(x, y));
-        Assert.True(colours.Count > 8, $"{path} looks blank");
+        ScenePng.Save(Context, $"uifw-gallery-{name}");
     }
 }

@@ -1,5 +1,8 @@
 using System.Net.Http.Json;
+using Dapper;
+using Ludo.Server.Backend.Accounts;
 using Ludo.Server.Backend.Storage;
+using Microsoft.Extensions.Logging.Abstractions;
 using Ludo.Server.Tests.Backend.Support;
 
 namespace Ludo.Server.Tests.Backend;
@@ -45,6 +48,39 @@ public sealed class LoginTests
 
         ApiAssert.Error(answer, 404, "AccountNotFound");
         Assert.True((await server.LoginAsync("nobody")).Login["newlyCreated"]!.GetValue<bool>());
+    }
+
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task The_database_keeps_no_custom_id_and_accounts_from_before_the_hashing_still_log_in(DatabaseKind kind)
+    {
+        var database = await TestDatabase.CreateAsync(kind);
+        const string OLD_DEVICE = "device-from-before-1234";
+        await using (var storage = database.Open())
+        {
+            // A database as the server left it before custom ids were hashed: the id in plain text.
+            var hasher = CustomIdHasher.FromConfiguration(database.Configuration, database.Options, storage);
+            await new MigrationRunner(storage, hasher, NullLogger<MigrationRunner>.Instance).ApplyAsync(upToVersion: 1);
+            await storage.WriteAsync(async (connection, transaction) =>
+            {
+                await connection.ExecuteAsync("INSERT INTO players (id, custom_id, created_at, last_login_at) VALUES ('00000000000000AA', @id, 0, 0)", new { id = OLD_DEVICE }, transaction);
+                await connection.ExecuteAsync("INSERT INTO currencies (player_id, code, balance) VALUES ('00000000000000AA', 'CN', 1234)", transaction: transaction);
+            });
+        }
+
+        await using var server = await BackendTestServer.StartAsync(database);
+        var old = await server.LoginAsync(OLD_DEVICE);
+        Assert.Equal("00000000000000AA", old.Id);
+        Assert.False(old.Login["newlyCreated"]!.GetValue<bool>());
+        Assert.Equal(1234, old.Login["info"]!["virtualCurrency"]!["CN"]!.GetValue<int>());
+        const string NEW_DEVICE = "device-after-5678";
+        var fresh = await server.LoginAsync(NEW_DEVICE);
+        Assert.Equal(fresh.Id, (await server.LoginAsync(NEW_DEVICE)).Id);
+
+        await using var reader = database.Open();
+        await using var read = await reader.OpenAsync();
+        var stored = string.Join("|", (await read.QueryAsync("SELECT * FROM players")).SelectMany(row => ((IDictionary<string, object?>)row).Values));
+        Assert.DoesNotContain(OLD_DEVICE, stored);
+        Assert.DoesNotContain(NEW_DEVICE, stored);
     }
 
     [Fact]

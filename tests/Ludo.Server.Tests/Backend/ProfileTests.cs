@@ -19,6 +19,23 @@ public sealed class ProfileTests
         Assert.Equal("12", profile["avatarUrl"]!.GetValue<string>());
     }
 
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Letters_outside_the_basic_plane_are_letters_and_count_as_one_character_each(DatabaseKind kind)
+    {
+        await using var server = await BackendTestServer.StartAsync(kind);
+        var player = await server.LoginAsync("device");
+        var longest = string.Concat(Enumerable.Repeat("\U00020BB7", 32)); // 32 letters, 64 UTF-16 units
+
+        foreach (var name in new[] { "\U00020BB7田 太郎", longest })
+            Assert.Equal(name, (await player.OkAsync("/api/profile/display-name", new { displayName = name }))["displayName"]!.GetValue<string>());
+        Assert.Equal(longest, (await server.LoginAsync("device")).Login["info"]!["playerProfile"]!["displayName"]!.GetValue<string>());
+        ApiAssert.Error(await player.PostAsync("/api/profile/display-name", new { displayName = longest + "\U00020BB7" }), 400, "InvalidParams");
+        ApiAssert.Error(await player.PostAsync("/api/profile/display-name", new { displayName = "Ann \U0001F600" }), 400, "InvalidParams");
+
+        // Every other length limit counts the same way: 512 emoji are 512 characters of an avatar address.
+        await player.OkAsync("/api/profile/avatar-url", new { imageUrl = string.Concat(Enumerable.Repeat("\U0001F600", 512)) });
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -93,6 +93,18 @@ public sealed class PushTests
         Assert.NotNull(await current.ReceiveAsync());
     }
 
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Concurrent_first_registrations_all_get_the_one_push_id(DatabaseKind kind)
+    {
+        await using var server = await BackendTestServer.StartAsync(kind);
+        var player = await server.LoginAsync("device");
+
+        var pushIds = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => RegisterAsync(player)));
+
+        Assert.Single(pushIds.Distinct());
+        Assert.Equal(pushIds[0], await RegisterAsync(player));
+    }
+
     [Fact]
     public async Task Connecting_and_sending_need_a_ticket_a_registration_and_valid_addressees()
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 using Ludo.Server.Backend.Storage;
@@ -93,6 +94,49 @@ public sealed class SecurityTests
         ApiAssert.Error(await busy.PostAsync("/api/title-data/get", new { }), 429, "TooManyRequests");
         await calm.OkAsync("/api/title-data/get", new { });
     }
+
+    [Fact]
+    public async Task The_player_limit_holds_for_concurrent_calls_and_every_refusal_says_when_to_retry()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?>
+        {
+            ["Backend:Limits:PlayerRequestsPerSecond"] = "2",
+            ["Backend:Limits:PlayerBurst"] = "10",
+        });
+        var player = await server.LoginAsync("busy");
+        var connections = Enumerable.Range(0, 50).Select(_ => NewClient(server.Address, player.Ticket)).ToList();
+
+        var started = Stopwatch.StartNew();
+        var burst = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => connections[i % connections.Count].PostAsync("/api/title-data/get", Json("{}"))));
+        var burstSeconds = started.Elapsed.TotalSeconds;
+        Assert.InRange(burst.Count(r => r.IsSuccessStatusCode), 1, 10 + (int)Math.Ceiling(burstSeconds * 2) + 1);
+        Assert.All(burst.Where(r => !r.IsSuccessStatusCode), r =>
+        {
+            Assert.Equal(429, (int)r.StatusCode);
+            Assert.True(r.Headers.RetryAfter?.Delta is { TotalSeconds: >= 1 }, "a 429 carries Retry-After in whole seconds");
+        });
+
+        // One call at a time after the burst runs at the sustained rate, not above it.
+        var paced = Stopwatch.StartNew();
+        var passed = 0;
+        while (paced.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            if ((await connections[0].PostAsync("/api/title-data/get", Json("{}"))).IsSuccessStatusCode)
+                passed++;
+        }
+        Assert.InRange(passed, 1, (int)Math.Ceiling(paced.Elapsed.TotalSeconds * 2) + 1);
+        foreach (var connection in connections)
+            connection.Dispose();
+    }
+
+    private static HttpClient NewClient(Uri address, string ticket)
+    {
+        var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1 }) { BaseAddress = address };
+        client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        return client;
+    }
+
+    private static StringContent Json(string text) => new(text, Encoding.UTF8, "application/json");
 
     [Fact]
     public async Task Logins_from_one_address_are_limited()

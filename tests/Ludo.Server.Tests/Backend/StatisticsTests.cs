@@ -77,6 +77,13 @@ public sealed class StatisticsTests
         Assert.Equal(
             [("HighScoreLeaderboard", 3), ("WeeklyLeaderboard", 1)],
             atLogin.Select(s => (s!["statisticName"]!.GetValue<string>(), s["value"]!.GetValue<int>())));
+
+        // The week before is kept and can be read; the one before that had no scores.
+        var lastWeek = await player.OkAsync("/api/leaderboard/get", new { statisticName = "WeeklyLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = 1 });
+        Assert.Equal(2, lastWeek["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        Assert.Equal(new DateTimeOffset(2026, 12, 6, 18, 0, 0, TimeSpan.Zero), lastWeek["nextReset"]!.GetValue<DateTimeOffset>());
+        Assert.Empty((await player.OkAsync("/api/leaderboard/get", new { statisticName = "WeeklyLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = 2 }))["leaderboard"]!.AsArray());
+        ApiAssert.Error(await player.PostAsync("/api/leaderboard/get", new { statisticName = "HighScoreLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = 1 }), 400, "InvalidParams");
     }
 
     [Fact]
@@ -96,7 +103,15 @@ public sealed class StatisticsTests
         ];
         foreach (var body in badUpdates)
             ApiAssert.Error(await player.PostAsync("/api/statistics/update", body), 400, "InvalidParams");
-        foreach (var body in new[] { Top("HighScoreLeaderboard", max: 0), Top("HighScoreLeaderboard", max: 101), Top("HighScoreLeaderboard", start: -1), Top("x y") })
+        object[] badReads =
+        [
+            Top("HighScoreLeaderboard", max: 0), Top("HighScoreLeaderboard", max: 101), Top("HighScoreLeaderboard", start: -1), Top("x y"),
+            new { statisticName = "HighScoreLeaderboard", maxResultsCount = 10 },
+            new { statisticName = "HighScoreLeaderboard", startPosition = 0 },
+            new { statisticName = "WeeklyLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = -1 },
+        ];
+        foreach (var body in badReads)
             ApiAssert.Error(await player.PostAsync("/api/leaderboard/get", body), 400, "InvalidParams");
+        ApiAssert.Error(await player.PostAsync("/api/title-news/get", new { }), 400, "InvalidParams");
     }
 }

@@ -37,10 +37,11 @@ public sealed class StorageTests
     }
 
     [SkippableFact]
-    public async Task Calls_while_the_database_is_gone_answer_service_unavailable()
+    public async Task Calls_while_the_database_is_gone_answer_service_unavailable_and_health_says_so()
     {
         await using var server = await BackendTestServer.StartAsync(DatabaseKind.Postgres);
         var player = await server.LoginAsync("device");
+        Assert.Equal("""{"status":"ok","database":"ok"}""", await server.Anonymous.GetStringAsync("/health"));
         var name = new NpgsqlConnectionStringBuilder(server.Database.ConnectionString).Database;
         await using (var admin = new NpgsqlConnection(Environment.GetEnvironmentVariable(TestDatabase.POSTGRES_VARIABLE)))
         {
@@ -51,5 +52,8 @@ public sealed class StorageTests
 
         ApiAssert.Error(await player.PostAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 1 }), 503, "ServiceUnavailable");
         ApiAssert.Error(await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = "device", createAccount = true }), 503, "ServiceUnavailable");
+        var health = await server.Anonymous.GetAsync("/health");
+        Assert.Equal(503, (int)health.StatusCode);
+        Assert.Equal("""{"status":"unavailable","database":"unavailable"}""", await health.Content.ReadAsStringAsync());
     }
 }

@@ -26,14 +26,22 @@ public sealed class TitleTests
         Assert.Equal(0, await Admin(["set-title-data", "shareurl", Write(folder, "share2", """{"message":"v2"}"""), .. settings]));
         Assert.Equal(0, await Admin(["add-news", "Old news", Write(folder, "n1", "first"), .. settings]));
         Assert.Equal(0, await Admin(["add-news", "Season two", Write(folder, "n2", "Line one\nLine two"), .. settings]));
+        // Only the file's final line break goes; the ones before it are part of the value.
+        Assert.Equal(0, await Admin(["set-title-data", "motd", Write(folder, "motd", "true\n\n\r\n"), .. settings]));
+        // A known key's value must have the form the game reads ("true\n\n" would read as false).
+        Assert.Equal(1, await Admin(["set-title-data", "usevivoxchat", Write(folder, "vivox", "true\n\n\r\n"), .. settings]));
+        Assert.Equal(0, await Admin(["set-title-data", "gameconfig", Write(folder, "gameconfig2", "{}\r\n"), .. settings]));
 
         var player = await server.LoginAsync("device");
         var atLogin = player.Login["info"]!["titleData"]!;
         Assert.Equal("""{"punVerAndroid":12}""", atLogin["photongameversion"]!.GetValue<string>());
         Assert.Equal("""{"message":"v2"}""", atLogin["shareurl"]!.GetValue<string>());
-        Assert.Equal(6, atLogin.AsObject().Count);
+        Assert.Equal(7, atLogin.AsObject().Count);
+        Assert.Equal("true\n\n", atLogin["motd"]!.GetValue<string>());
+        Assert.Null(atLogin["usevivoxchat"]);
+        Assert.Equal("{}", atLogin["gameconfig"]!.GetValue<string>());
 
-        var some = (await player.OkAsync("/api/title-data/get", new { keys = new[] { "adconfig", "usevivoxchat" } }))["data"]!.AsObject();
+        var some = (await player.OkAsync("/api/title-data/get", new { keys = new[] { "adconfig", "unknownkey" } }))["data"]!.AsObject();
         Assert.Equal(["adconfig"], some.Select(e => e.Key));
 
         var newest = (await player.OkAsync("/api/title-news/get", new { count = 1 }))["news"]!.AsArray();

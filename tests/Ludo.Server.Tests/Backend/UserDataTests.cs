@@ -43,7 +43,7 @@ public sealed class UserDataTests
         ];
         foreach (var body in badWrites)
             ApiAssert.Error(await player.PostAsync("/api/user-data/update", body), 400, "InvalidParams");
-        ApiAssert.Error(await player.PostAsync("/api/user-data/update", new { data = new { k = "v" }, permission = "Everyone" }), 400, "InvalidRequest");
+        ApiAssert.Error(await player.PostAsync("/api/user-data/update", new { data = new { k = "v" }, permission = "Everyone" }), 400, "InvalidParams");
         ApiAssert.Error(await player.PostAsync("/api/user-data/get", new { playFabId = "'; DROP TABLE players; --" }), 400, "InvalidParams");
         ApiAssert.Error(await player.PostAsync("/api/user-data/get", new { keys = new[] { "a b" } }), 400, "InvalidParams");
     }

@@ -8,20 +8,23 @@ public class RoomRobustnessTests
 {
     private static readonly RoomOptions Room = new(4, MemberTtlMs: 5000, EmptyRoomTtlMs: 5000);
 
-    public static TheoryData<string, byte[], WebSocketMessageType, int> BadFrames => new()
+    public static TheoryData<string, byte[], WebSocketMessageType, int, string> BadFrames => new()
     {
-        { "not json", Encoding.UTF8.GetBytes("{nope"), WebSocketMessageType.Text, CloseReason.MALFORMED },
-        { "unknown op", Encoding.UTF8.GetBytes("{\"op\":\"explode\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
-        { "missing field", Encoding.UTF8.GetBytes("{\"op\":\"join\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
-        { "long bad path", Encoding.UTF8.GetBytes("{\"op\":\"setProps\",\"member\":1,\"props\":{\"" + new string('é', 300) + "\":1}}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
-        { "float argument", Encoding.UTF8.GetBytes("{\"op\":\"rpc\",\"method\":\"M\",\"target\":\"All\",\"member\":0,\"args\":[1.5]}"), WebSocketMessageType.Text, CloseReason.MALFORMED },
-        { "binary frame", [1, 2, 3], WebSocketMessageType.Binary, CloseReason.MALFORMED },
-        { "oversized frame", Encoding.UTF8.GetBytes("{\"op\":\"rpc\",\"method\":\"" + new string('x', 5000) + "\"}"), WebSocketMessageType.Text, CloseReason.TOO_LARGE },
+        { "not json", Encoding.UTF8.GetBytes("{nope"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $" },
+        { "null", Encoding.UTF8.GetBytes("null"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $" },
+        { "no op", Encoding.UTF8.GetBytes("{}"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $.op" },
+        { "op not first", Encoding.UTF8.GetBytes("{\"name\":\"r\",\"op\":\"join\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $.op" },
+        { "unknown op", Encoding.UTF8.GetBytes("{\"op\":\"explode\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $" },
+        { "missing field", Encoding.UTF8.GetBytes("{\"op\":\"join\"}"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $" },
+        { "long bad path", Encoding.UTF8.GetBytes("{\"op\":\"setProps\",\"member\":1,\"props\":{\"" + new string('é', 300) + "\":1}}"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $.props" },
+        { "float argument", Encoding.UTF8.GetBytes("{\"op\":\"rpc\",\"method\":\"M\",\"target\":\"All\",\"member\":0,\"args\":[1.5]}"), WebSocketMessageType.Text, CloseReason.MALFORMED, "malformed message at $.args" },
+        { "binary frame", [1, 2, 3], WebSocketMessageType.Binary, CloseReason.MALFORMED, "binary frames are not spoken" },
+        { "oversized frame", Encoding.UTF8.GetBytes("{\"op\":\"rpc\",\"method\":\"" + new string('x', 5000) + "\"}"), WebSocketMessageType.Text, CloseReason.TOO_LARGE, "frame larger than 4096 bytes" },
     };
 
     [Theory]
     [MemberData(nameof(BadFrames))]
-    public async Task A_bad_frame_closes_only_that_connection_with_a_reason(string what, byte[] frame, WebSocketMessageType type, int status)
+    public async Task A_bad_frame_closes_only_that_connection_with_a_reason(string what, byte[] frame, WebSocketMessageType type, int status, string reasonStart)
     {
         await using var server = await RoomTestServer.StartAsync(o => o.MaxFrameBytes = 4096);
         await using var good = await server.ConnectAsync("good");
@@ -33,7 +36,7 @@ public class RoomRobustnessTests
 
         var (closeStatus, reason) = await bad.ClosedAsync();
         Assert.Equal(status, (int?)closeStatus);
-        Assert.False(string.IsNullOrEmpty(reason), what);
+        Assert.True(reason?.StartsWith(reasonStart, StringComparison.Ordinal) == true, $"{what}: {reason}");
         await good.ExpectAsync<MemberLeftEvent>(e => e.Inactive);
         await good.SendAsync(new RpcOp("StillHere", RpcTarget.All, 0, []));
         Assert.Equal("StillHere", (await good.ExpectAsync<RpcEvent>()).Method);
@@ -139,6 +142,9 @@ public class RoomRobustnessTests
         Assert.Equal(ReturnCode.INVALID_ARGUMENT, (await a.ExpectAsync<ErrorEvent>()).Code);
         await a.SendAsync(new SetPropsOp(1, new() { ["a"] = new byte[200] }));
         Assert.Equal(ReturnCode.INVALID_ARGUMENT, (await a.ExpectAsync<ErrorEvent>()).Code);
+        // The limit counts keys in UTF-8 and values as bytes (not their base64 text): 40 + 60 is exactly 100.
+        await a.SendAsync(new SetPropsOp(1, new() { [new string('k', 40)] = new byte[60] }));
+        Assert.Equal(1, (await a.ExpectAsync<PropsChangedEvent>()).Member);
 
         await using var b = await server.ConnectAsync("b");
         Assert.Equal(ReturnCode.INVALID_ARGUMENT, await b.JoinFailureAsync(new CreateOp(Room with { MaxMembers = 5 }, null)));

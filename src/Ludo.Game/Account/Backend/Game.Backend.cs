@@ -18,6 +18,9 @@ public static partial class Game
     public const string USE_VIVOX_CHAT = "usevivoxchat";
     public const string USEADAPTIVEBANNER = "useadaptiveBanner";
 
+    /// <summary>How well the bots that fill online seats play: "easy", "normal" (the default) or "hard".</summary>
+    public const string TD_ONLINE_BOT_LEVEL = "onlinebotlevel";
+
     public const string PTD_PLAYER_XP = "playerXP";
     public const string PTD_GAMES_PLAYED_COUNT = "gamesPlayed";
     public const string PTD_GAMES_WON_COUNT = "gamesWon";
@@ -38,6 +41,8 @@ public static partial class Game
     public static bool showInterstitialOnLaunch { get => Remote.ShowInterstitialOnLaunch; set => Remote.ShowInterstitialOnLaunch = value; }
     public static int interstitialLaunchFrequncy { get => Remote.InterstitialLaunchFrequncy; set => Remote.InterstitialLaunchFrequncy = value; }
 
+    public static Zorvik.Ludo.BotLevel onlineBotLevel { get => Remote.OnlineBotLevel; set => Remote.OnlineBotLevel = value; }
+
     private static RemoteSwitches Remote => EngineContext.Current.GetOrCreate<RemoteSwitches>();
 
     private sealed class RemoteSwitches
@@ -50,5 +55,6 @@ public static partial class Game
         public bool UseAdaptiveBanner = true;
         public bool ShowInterstitialOnLaunch;
         public int InterstitialLaunchFrequncy = 1;
+        public Zorvik.Ludo.BotLevel OnlineBotLevel = Zorvik.Ludo.BotLevel.Normal;
     }
 }

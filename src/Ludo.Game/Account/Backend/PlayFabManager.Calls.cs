@@ -153,11 +153,27 @@ public sealed partial class PlayFabManager
         UpdateUserData(Game.PTD_LASTREWARD, availableReward.ToString(CultureInfo.InvariantCulture), isPrivateUserData: true);
     }
 
-    /// <summary>Records the claim time (round-trip "O" text).</summary>
+    /// <summary>Records the claim time (round-trip "O" text). A text that is not a time counts as no claim and is not stored.</summary>
     public void RecordLastClaimedTime(string lastClaimedStr)
     {
-        lastRewardTime = DateTime.ParseExact(lastClaimedStr, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-        UpdateUserData(Game.PTD_LASTREWARDTIME, lastClaimedStr, isPrivateUserData: true);
+        lastRewardTime = ReadClaimTime(lastClaimedStr);
+        if (lastRewardTime != DateTime.MinValue)
+            UpdateUserData(Game.PTD_LASTREWARDTIME, lastClaimedStr, isPrivateUserData: true);
+    }
+
+    /// <summary>Forgets the daily reward claim of this run (the rewards' testing panel); the backend keeps its record.</summary>
+    public void ForgetDailyRewardClaim() => lastRewardTime = DateTime.MinValue;
+
+    /// <summary>
+    /// A claim time in the round-trip "O" form as UTC (a text without an offset is taken as UTC); a text that cannot
+    /// be read is logged and counts as no claim (<see cref="DateTime.MinValue"/>).
+    /// </summary>
+    public static DateTime ReadClaimTime(string? text)
+    {
+        if (DateTimeOffset.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var time))
+            return time.UtcDateTime;
+        EngineLog.Warning("The daily reward claim time \"" + text + "\" is not a round-trip time; it counts as no claim.");
+        return DateTime.MinValue;
     }
 
     /// <summary>Accepts an analytics event; nothing is sent.</summary>

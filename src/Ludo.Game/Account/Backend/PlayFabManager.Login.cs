@@ -102,9 +102,8 @@ public sealed partial class PlayFabManager
         else
             achievements.CreateNewAchievementsData();
 
-        if (completeUserData.TryGetValue(Game.PTD_LASTREWARDTIME, out var rewardTime)
-            && DateTime.TryParseExact(rewardTime.Value, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var claimed))
-            lastRewardTime = claimed;
+        if (completeUserData.TryGetValue(Game.PTD_LASTREWARDTIME, out var rewardTime))
+            lastRewardTime = ReadClaimTime(rewardTime.Value);
         lastReward = completeUserData.TryGetValue(Game.PTD_LASTREWARD, out var reward) ? ParseInt(reward.Value) : 0;
 
         if (PlayerProfile.guestAvatarIndex == -1)
@@ -144,6 +143,8 @@ public sealed partial class PlayFabManager
             gameRedirectConfig = redirect;
         if (titleData.TryGetValue(Game.USE_VIVOX_CHAT, out var vivox))
             useVivoxChat = TitleDataReader.UseVivoxChat(vivox);
+        if (titleData.TryGetValue(Game.TD_ONLINE_BOT_LEVEL, out var botLevel))
+            Game.onlineBotLevel = Zorvik.Ludo.Bots.TryParseLevel(botLevel, out var level) ? level : Zorvik.Ludo.BotLevel.Normal;
     }
 
     private static int ParseInt(string? text) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;

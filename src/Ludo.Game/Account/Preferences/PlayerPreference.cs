@@ -34,6 +34,7 @@ public static class PlayerPreference
     public const string MUSIC_ENABLED_KEY = "isMusicEnabled";
     public const string LOGGED_IN_KEY = "isLoggedIn";
     public const string LOGIN_TYPE_KEY = "loginType";
+    public const string BOT_LEVEL_KEY = "botLevel";
 
     /// <summary>The stored local coin balance when no balance exists yet.</summary>
     public const int NO_COINS = -1;
@@ -216,6 +217,13 @@ public static class PlayerPreference
     {
         get => GetEnum(LOGIN_TYPE_KEY, LoginType.None);
         set => Store.SetString(LOGIN_TYPE_KEY, value.ToString());
+    }
+
+    /// <summary>How well the offline bots play (stored as the level's name).</summary>
+    public static Zorvik.Ludo.BotLevel botLevel
+    {
+        get => GetEnum(BOT_LEVEL_KEY, Zorvik.Ludo.BotLevel.Normal);
+        set => Store.SetString(BOT_LEVEL_KEY, value.ToString());
     }
 
     private static bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;

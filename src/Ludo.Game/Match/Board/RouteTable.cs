@@ -7,6 +7,7 @@ public sealed class RouteTable
 {
     private readonly int[][] _routes;
     private readonly bool[] _safe;
+    private readonly int[][] _positions;
 
     public RouteTable(IReadOnlyList<IReadOnlyList<int>> routes, IEnumerable<int> safeTiles)
     {
@@ -25,6 +26,14 @@ public sealed class RouteTable
         _safe = new bool[maxId + 1];
         foreach (var id in safe)
             if (id >= 0) _safe[id] = true;
+        _positions = new int[4][];
+        for (var corner = 0; corner < 4; corner++)
+        {
+            _positions[corner] = new int[maxId + 1];
+            Array.Fill(_positions[corner], -1);
+            for (var position = 0; position < BoardData.HOME_POSITION; position++)
+                if (_routes[corner][position] >= 0) _positions[corner][_routes[corner][position]] = position;
+        }
     }
 
     /// <summary>The table of the standard board.</summary>
@@ -52,6 +61,13 @@ public sealed class RouteTable
 
     /// <summary>The tile id of route position 0..55 of a corner.</summary>
     public int TileAt(Team corner, int position) => _routes[CornerIndex(corner)][position];
+
+    /// <summary>The route position of a tile on a corner's route, or -1 when the route does not pass it.</summary>
+    public int PositionOf(Team corner, int tileId)
+    {
+        var positions = _positions[CornerIndex(corner)];
+        return (uint)tileId < (uint)positions.Length ? positions[tileId] : -1;
+    }
 
     public bool IsSafe(int tileId) => tileId >= 0 && tileId < _safe.Length && _safe[tileId];
 

@@ -10,7 +10,12 @@ public static class BotRules
     /// Decides for the seat whose pawns are <paramref name="seatPawns"/> (slot order) on <paramref name="roll"/>;
     /// <paramref name="allPawns"/> are the pawns of every seat in play (seat, then slot order).
     /// </summary>
-    public static BotChoice Decide(ReadOnlySpan<PawnSpot> seatPawns, ReadOnlySpan<PawnSpot> allPawns, int roll, RouteTable routes, Random random)
+    public static BotChoice Decide(ReadOnlySpan<PawnSpot> seatPawns, ReadOnlySpan<PawnSpot> allPawns, int roll, RouteTable routes, Random random) =>
+        Decide(seatPawns, new SpotsView(allPawns), roll, routes, random);
+
+    /// <summary>The same decision, reading the other seats' pawns through <paramref name="board"/>.</summary>
+    public static BotChoice Decide<TBoard>(ReadOnlySpan<PawnSpot> seatPawns, in TBoard board, int roll, RouteTable routes, Random random)
+        where TBoard : IBoardView, allows ref struct
     {
         Span<PawnSpot> movable = stackalloc PawnSpot[4];
         var count = 0;
@@ -22,7 +27,7 @@ public static class BotRules
         }
         var candidates = movable[..count];
 
-        if (count > 0 && FindOpportunitiesToKill(candidates, allPawns, roll, routes) is var killer and >= 0)
+        if (count > 0 && FindOpportunitiesToKill(candidates, board, roll, routes) is var killer and >= 0)
             return new BotChoice(BotAction.Move, killer);
         if (roll == 6 && firstInBase >= 0) return new BotChoice(BotAction.Wake, firstInBase);
         return count > 0 ? MoveMovablePawnThatCantKill(candidates, roll, random) : default;
@@ -32,7 +37,11 @@ public static class BotRules
     /// The candidate that would capture the most opponents; on a tie the later one in the list; -1 when none captures.
     /// A move ending at home or on a safe tile captures nothing.
     /// </summary>
-    public static int FindOpportunitiesToKill(ReadOnlySpan<PawnSpot> candidates, ReadOnlySpan<PawnSpot> allPawns, int roll, RouteTable routes)
+    public static int FindOpportunitiesToKill(ReadOnlySpan<PawnSpot> candidates, ReadOnlySpan<PawnSpot> allPawns, int roll, RouteTable routes) =>
+        FindOpportunitiesToKill(candidates, new SpotsView(allPawns), roll, routes);
+
+    public static int FindOpportunitiesToKill<TBoard>(ReadOnlySpan<PawnSpot> candidates, in TBoard board, int roll, RouteTable routes)
+        where TBoard : IBoardView, allows ref struct
     {
         var best = -1;
         var bestCount = 0;
@@ -42,10 +51,7 @@ public static class BotRules
             if (destination >= BoardData.HOME_POSITION) continue;
             var tile = routes.TileAt(c.Corner, destination);
             if (routes.IsSafe(tile)) continue;
-            // The tile test first: it fails for nearly every pawn, so the loop is one well-predicted compare per pawn.
-            var hits = 0;
-            for (var i = 0; i < allPawns.Length; i++)
-                if (allPawns[i].TileId == tile && allPawns[i].Corner != c.Corner) hits++;
+            var hits = board.OpponentsOn(tile, c.Corner);
             if (hits >= 1 && hits >= bestCount)
             {
                 best = c.Id;

@@ -41,10 +41,15 @@ public static class LandingRules
             onTile++;
             if (pawns[i].Corner != currentCorner) friendly = false;
         }
-        if (onTile == 1) return LandingOutcome.Alone;
-        if (routes.IsSafe(tileId) || friendly) return LandingOutcome.Spread;
-        return LandingOutcome.Capture;
+        return Resolve(onTile, friendly ? 0 : 1, routes.IsSafe(tileId));
     }
+
+    /// <summary>
+    /// The same from counts: <paramref name="onTile"/> pawns on the tile (the moved one among them), of which
+    /// <paramref name="opponents"/> belong to another corner.
+    /// </summary>
+    public static LandingOutcome Resolve(int onTile, int opponents, bool safe) =>
+        onTile == 1 ? LandingOutcome.Alone : safe || opponents == 0 ? LandingOutcome.Spread : LandingOutcome.Capture;
 
     /// <summary>
     /// Writes the ids of the pawns on <paramref name="tileId"/> of a corner other than <paramref name="capturer"/> into

@@ -58,6 +58,12 @@ public sealed class MatchSimulator
     /// <summary>When set, raised after each roll has played out (the record is reused: copy what you keep).</summary>
     public Action<RollRecord>? RollPlayed { get; set; }
 
+    /// <summary>Sets the level of each seat's bot (seat order) for the matches that follow.</summary>
+    public void SetLevels(ReadOnlySpan<BotLevel> levels)
+    {
+        for (var seat = 0; seat < _ranks.Length; seat++) Game.players[seat].botLevel = levels[seat];
+    }
+
     /// <summary>Plays one match to its end and returns the seats' ranks (-1 for the seat that did not finish).</summary>
     public ReadOnlySpan<int> PlayMatch()
     {

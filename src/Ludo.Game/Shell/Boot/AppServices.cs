@@ -10,6 +10,10 @@ public static class AppServices
         if (GameManager.instance is null) persistent.AddChild(new Node("GameManager")).AddComponent(new GameManager());
         if (SoundManager.instance is null) persistent.AddChild(new Node("SoundManager")).AddComponent(new SoundManager());
         if (GameSkinData.gameSkin.currentGameData.usePlayfab && PlayFabManager.instance is null)
-            persistent.AddChild(new Node("PlayFabManager")).AddComponent(new PlayFabManager());
+        {
+            var backend = persistent.AddChild(new Node("PlayFabManager"));
+            backend.AddComponent(new PlayFabManager()).achievements = backend.AddComponent(new AchievementsHandler());
+            backend.AddComponent(new AchievementUnlockedToast());
+        }
     }
 }

@@ -1,13 +1,14 @@
 using Zorvik;
 using Zorvik.Backend;
+using ZorvikUiFramework;
 
 namespace Zorvik.Ludo;
 
 /// <summary>The back key on the pre-match screens, the chat screen and its display, and the follow button.</summary>
 public sealed partial class GameManager
 {
-    public const string LEAVE_GAME_TITLE = "Leave Game";
-    public const string LEAVE_GAME_BODY = "Do you want to leave the room?";
+    public static string LEAVE_GAME_TITLE => Game.GetLocTxt(GameTexts.LEAVEGAME);
+    public static string LEAVE_GAME_BODY => Game.GetLocTxt(GameTexts.LEAVEROOM);
 
     /// <summary>The back key while the board is not shown (or the chat screen is open); the first matching case wins.</summary>
     public void HandleBack()
@@ -35,10 +36,10 @@ public sealed partial class GameManager
     }
 
     private void AskToLeaveRoom() =>
-        DialogBox.Show(LEAVE_GAME_TITLE, LEAVE_GAME_BODY, "Yes", "No", (yes, _) =>
+        DialogBox.Show(LEAVE_GAME_TITLE, LEAVE_GAME_BODY, Game.GetLocTxt(LKeys.YES), Game.GetLocTxt(LKeys.NO), (yes, _) =>
         {
             if (yes) GoToMainMenu();
-        });
+        }, destructive: true);
 
     private static void GoToMainMenu() => (global::Zorvik.GameManager.instance?.gameSceneUIController as GameSceneUIController)?.ContinueToMainMenu();
 
@@ -72,7 +73,7 @@ public sealed partial class GameManager
         var seat = players.FirstOrDefault(p => p.profileController == panel);
         if (seat is null || _localPlayer is not { } local) return;
         panel.AddProfileButtonObject = false;
-        DialogBox.ShowToastMessage("You started following " + ExtensionUtils.Truncate(seat.Name, 7) + ".", TOAST_TIME);
+        DialogBox.ShowToastMessage(Format(GameTexts.STARTEDFOLLOWING, ExtensionUtils.Truncate(seat.Name, 7) ?? ""), TOAST_TIME);
         LudoPhotonManager.instance?.AddedFriend(seat.id, local.id);
         PlayFabManager.instance?.AddFriend(seat.PlayfabID);
     }

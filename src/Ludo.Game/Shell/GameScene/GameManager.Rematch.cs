@@ -1,5 +1,6 @@
 using Ludo.Engine.Timing;
 using Zorvik;
+using ZorvikUiFramework;
 using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
 
 namespace Zorvik.Ludo;
@@ -13,6 +14,8 @@ public sealed partial class GameManager
 
     private TimerHandle _startNewGameRoutine;
     private int _rematchSecondsLeft;
+    private bool _rematchHeld;
+    private bool _stakeOwed;
 
     /// <summary>The countdown's text on the result screen.</summary>
     public string rematchLabel { get; private set; } = "";
@@ -40,8 +43,28 @@ public sealed partial class GameManager
     /// <summary>Stops a running rematch countdown.</summary>
     public void StopRematchCountdown() => _startNewGameRoutine.Cancel();
 
+    /// <summary>
+    /// Holds the rematch while the player is asked whether to leave: offline the countdown waits for the answer; online
+    /// (the other devices go on) the board may reset under the question, but its stake waits for the answer.
+    /// </summary>
+    public void HoldRematch() => _rematchHeld = true;
+
+    /// <summary>
+    /// Ends the hold. A player who leaves is never charged for a rematch they did not choose (the hold stays until the
+    /// scene goes); one who stays pays the stake of a rematch that began meanwhile, and the countdown goes on.
+    /// </summary>
+    public void ReleaseRematch(bool leaving)
+    {
+        if (leaving) return;
+        _rematchHeld = false;
+        if (!_stakeOwed) return;
+        _stakeOwed = false;
+        PlayerProfile.SubtractCoins(BetAmount);
+    }
+
     private void RematchTick()
     {
+        if (_rematchHeld && !IsOnline) return;
         _rematchSecondsLeft--;
         if (_rematchSecondsLeft > 0)
         {
@@ -55,7 +78,7 @@ public sealed partial class GameManager
 
     private void SetRematchLabel(int seconds)
     {
-        rematchLabel = $"New match starts in {seconds}s.";
+        rematchLabel = Format(GameTexts.NEWMATCHIN, seconds);
         RematchLabelChanged?.Invoke(rematchLabel);
     }
 
@@ -68,7 +91,7 @@ public sealed partial class GameManager
             ResetGame();
             return;
         }
-        DialogBox.ShowLoadingScreen("Loading Ad");
+        DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
         Context.Timers.Schedule(Node, AD_DELAY, () =>
         {
             ads.ShowInterstitial(false, null);
@@ -104,7 +127,8 @@ public sealed partial class GameManager
         MatchReset?.Invoke();
         Context.Timers.Schedule(Node, REMATCH_TURN_DELAY, () =>
         {
-            PlayerProfile.SubtractCoins(BetAmount);
+            if (_rematchHeld) _stakeOwed = true;
+            else PlayerProfile.SubtractCoins(BetAmount);
             ResultScreen?.SetActive(false);
             SetTurn();
         });

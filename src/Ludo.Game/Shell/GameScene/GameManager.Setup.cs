@@ -19,9 +19,9 @@ public sealed partial class GameManager
     /// <summary>Seconds a random online search waits before the master fills the room with bots.</summary>
     public const int RANDOM_MATCH_WAIT = 20;
 
-    public const string NOT_ENOUGH_COINS = "Not enough coins.";
-    public const string ROOM_EMPTY = "Room can't be empty.";
-    public const string ROOM_CODE_SHORT = "Room code has to have 4 digits.";
+    public static string NOT_ENOUGH_COINS => Game.GetLocTxt(GameTexts.NOTENOUGHCOINSTOAST);
+    public static string ROOM_EMPTY => Game.GetLocTxt(GameTexts.ROOMEMPTY);
+    public static string ROOM_CODE_SHORT => Game.GetLocTxt(GameTexts.ROOMCODESHORT);
 
     /// <summary>Pass-and-play: the seat colours and name fields of each option (0..3) and of the four-player match.</summary>
     public static readonly IReadOnlyList<(int Players, int[] Colors, int[] Fields)> LocalMultiplayerOptions =
@@ -65,6 +65,9 @@ public sealed partial class GameManager
     public Image? TwoPlayerSelection, ThreePlayerSelection, FourPlayerSelection;
     public List<Image?> NOPBackgroundsPanels { get; } = [];
     public List<Image?> NOPTicks { get; } = [];
+
+    /// <summary>The bot-level choices of the number-of-players screen: easy, normal, hard.</summary>
+    public List<Image?> botLevelBackgrounds { get; } = [];
     public List<Image?> NOPOutlines { get; } = [];
     public List<Image?> coinsTicks { get; } = [];
     public List<Image?> noOfPlayersInLocalMultiplayer { get; } = [];
@@ -89,7 +92,7 @@ public sealed partial class GameManager
     {
         ResetScreens();
         NumberOfPlayers = 2;
-        ShowLoadingScreen("Please Wait");
+        ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
         var scenes = SceneManager.For(Context);
         if (scenes.GetScene(Game.GAMESCENENAME) is { IsLoaded: true }) InitScreen();
         else scenes.SceneLoaded += OnSceneLoaded;
@@ -145,7 +148,6 @@ public sealed partial class GameManager
 
     public void ShowBetScreen()
     {
-        increaseButton?.ChangeButtonState(ButtonState.Enabled);
         decreaseButton?.ChangeButtonState(ButtonState.Disabled);
         betScreen?.SetActive(true);
         BetAmount = MIN_BET;
@@ -155,7 +157,7 @@ public sealed partial class GameManager
     public void OnIncreaseBet()
     {
         Tap();
-        if (PlayerProfile.totalCoins < BetAmount + BET_STEP)
+        if (!CanIncreaseBet)
         {
             DialogBox.ShowToastMessage(NOT_ENOUGH_COINS, TOAST_TIME);
             return;
@@ -174,6 +176,9 @@ public sealed partial class GameManager
         if (BetAmount == MIN_BET) decreaseButton?.ChangeButtonState(ButtonState.Disabled);
     }
 
+    /// <summary>Whether the balance allows one more step of the stake.</summary>
+    public bool CanIncreaseBet => PlayerProfile.totalCoins >= BetAmount + BET_STEP;
+
     public void SelectedBet()
     {
         Tap();
@@ -183,6 +188,7 @@ public sealed partial class GameManager
             SelectNumberOfPlayersScreen?.SetActive(true);
             chatButtonObject?.SetActive(false);
             OnSelectNumberOfPlayers(2);
+            ShowBotLevel(PlayerPreference.botLevel);
         }
         else if (IsOnline && Game.isInvitationMode)
         {
@@ -193,7 +199,7 @@ public sealed partial class GameManager
         {
             NumberOfPlayers = 4;
             _isFindingMatch = true;
-            ShowLoadingScreen("Finding Players");
+            ShowLoadingScreen(Game.GetLocTxt(GameTexts.FINDINGPLAYERS));
             LudoPhotonManager.instance?.Connect();
             OnJoinedOnlineRandomGame();
         }
@@ -203,16 +209,18 @@ public sealed partial class GameManager
         }
         else if (playMode == PlayModes.OnlinePrivate)
         {
-            ShowLoadingScreen("Creating Room");
+            ShowLoadingScreen(Game.GetLocTxt(GameTexts.CREATINGROOM));
             if (roomCodeLabel is not null) roomCodeLabel.Text = "";
             RoomCode = random.Next(1000, 9999);
             LudoPhotonManager.instance?.Connect();
         }
     }
 
+    // The label, and the increase button greyed at the most the balance allows.
     private void UpdateBetLabel()
     {
         if (betLabel is not null) betLabel.Text = BetAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        increaseButton?.ChangeButtonState(CanIncreaseBet ? ButtonState.Enabled : ButtonState.Disabled);
     }
 
     // ---- Offline: number of players and colour ----
@@ -233,6 +241,20 @@ public sealed partial class GameManager
             }
             else EmptyTick(At(NOPTicks, i));
         }
+    }
+
+    /// <summary>The player picks how well the offline bots play; the choice is remembered.</summary>
+    public void OnSelectBotLevel(BotLevel level)
+    {
+        Tap();
+        PlayerPreference.botLevel = level;
+        ShowBotLevel(level);
+    }
+
+    private void ShowBotLevel(BotLevel level)
+    {
+        for (var i = 0; i < botLevelBackgrounds.Count; i++)
+            SetColor(botLevelBackgrounds[i], i == (int)level ? selectedColor : unselectedColor_Gold);
     }
 
     public void StartOfflineGame()
@@ -309,7 +331,7 @@ public sealed partial class GameManager
         }
         Game.roomName = roomcode;
         _isFindingMatch = true;
-        ShowLoadingScreen("Joining Room");
+        ShowLoadingScreen(Game.GetLocTxt(GameTexts.JOININGROOM));
         RoomCode = code;
         LudoPhotonManager.instance?.Connect();
     }
@@ -319,7 +341,7 @@ public sealed partial class GameManager
     {
         HideLoadingScreen();
         RoomCreated?.SetActive(true);
-        if (roomCodeLabel is not null) roomCodeLabel.Text = $"ROOM CODE: {RoomCode}";
+        if (roomCodeLabel is not null) roomCodeLabel.Text = Format(GameTexts.ROOMCODEIS, RoomCode);
     }
 
     public void ShareTheCode()
@@ -334,7 +356,7 @@ public sealed partial class GameManager
                    $"After installing the game, tap on Play with Friends button and enter this Room code: {RoomCode} and tap on Join button.\n Thanks.";
         // The desktop's share sheet is the clipboard.
         ExtensionUtils.CopyStringToClipboard(text);
-        DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.MSGSNT), TOAST_TIME);
+        DialogBox.ShowToastMessage(Game.GetLocTxt(GameTexts.COPIEDTOCLIPBOARD), TOAST_TIME);
     }
 
     /// <summary>Starts the random search's timer: after <see cref="RANDOM_MATCH_WAIT"/> seconds the master starts with bots.</summary>
@@ -344,7 +366,7 @@ public sealed partial class GameManager
         _autoStartSeconds = 0;
         _autoStartGameRoutine = Context.Timers.Schedule(Node, 1f, () =>
         {
-            if (++_autoStartSeconds <= RANDOM_MATCH_WAIT) return;
+            if (++_autoStartSeconds < RANDOM_MATCH_WAIT) return;
             _autoStartGameRoutine.Cancel();
             if (LudoPhotonManager.instance?.IsMasterClient() == true) LudoPhotonManager.instance.ForceStartMatch();
         }, repeatInterval: 1f);
@@ -455,6 +477,7 @@ public sealed partial class GameManager
                 p.PhotoID = bot.avatarID;
                 p.Name = bot.playerName;
                 p.IsAI = true;
+                p.botLevel = PlayerPreference.botLevel;
                 p.IsProfileSet = true;
                 p.selectedTeamColor = GetLocalizedId(seat, _selectedColor);
             }
@@ -468,7 +491,7 @@ public sealed partial class GameManager
             {
                 var p = players[k];
                 var typed = At(localMultiplayerInputField, fields[k])?.Text.Trim() ?? "";
-                shown[k] = typed.Length > 0 ? typed : $"Player {k + 1}";
+                shown[k] = typed.Length > 0 ? typed : Format(GameTexts.PLAYERNUMBER, k + 1);
                 p.IsLocalPlayer = true;
                 p.IsProfileSet = true;
                 p.selectedTeamColor = colors[k];
@@ -607,4 +630,7 @@ public sealed partial class GameManager
     private static T? At<T>(List<T?> list, int index) where T : class => index >= 0 && index < list.Count ? list[index] : null;
 
     private static void Tap() => SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1);
+
+    /// <summary>One of the game's texts in the current language, filled in.</summary>
+    internal static string Format(GameTexts text, object value) => string.Format(System.Globalization.CultureInfo.InvariantCulture, Game.GetLocTxt(text), value);
 }

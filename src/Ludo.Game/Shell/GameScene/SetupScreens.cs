@@ -61,13 +61,13 @@ internal static class SetupScreens
 
     private static void NumberOfPlayersScreen(Node overlay, GameManager game)
     {
-        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectNumberOfPlayersScreen", new Vector2(760, 440), LKeys.PLAYERS);
+        var (screen, body) = MatchWidgets.Sheet(overlay, "SelectNumberOfPlayersScreen", new Vector2(760, 540), LKeys.PLAYERS);
         game.SelectNumberOfPlayersScreen = screen;
         BackButton(body, game);
         for (var i = 0; i < 3; i++)
         {
             var count = i + 2;
-            var (card, background, outline) = Choice(body, $"Players{count}", new Vector2(190, 200), new Vector2((i - 1) * 220, -10), () => game.OnSelectNumberOfPlayers(count));
+            var (card, background, outline) = Choice(body, $"Players{count}", new Vector2(190, 200), new Vector2((i - 1) * 220, -60), () => game.OnSelectNumberOfPlayers(count));
             MatchWidgets.Text(card, "Count", count.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(120, 80), new Vector2(0, -40),
                 UiStyles.TitleText(64f));
             for (var p = 0; p < count; p++)
@@ -77,7 +77,16 @@ internal static class SetupScreens
             game.NOPOutlines.Add(outline);
             game.NOPTicks.Add(MatchWidgets.Tick(card, new Vector2(40), new Vector2(-70, -75)));
         }
-        MatchWidgets.Button(body, "NextButton", LKeys.CONTINUE, game.StartOfflineGame, new Vector2(0, 160));
+        MatchWidgets.Text(body, "BotLevelLabel", GameTexts.BOTLEVEL, new Vector2(600, 34), new Vector2(0, 75), UiStyles.BodyText(22f));
+        var levels = new[] { GameTexts.BOTEASY, GameTexts.BOTNORMAL, GameTexts.BOTHARD };
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var level = (BotLevel)i;
+            var (card, background, _) = Choice(body, $"BotLevel{level}", new Vector2(190, 56), new Vector2((i - 1) * 220, 122), () => game.OnSelectBotLevel(level));
+            MatchWidgets.Text(card, "Name", levels[i], new Vector2(176, 48), Vector2.Zero, UiStyles.TitleText(26f));
+            game.botLevelBackgrounds.Add(background);
+        }
+        MatchWidgets.Button(body, "NextButton", LKeys.CONTINUE, game.StartOfflineGame, new Vector2(0, 205));
     }
 
     private static void ColorScreen(Node overlay, GameManager game)
@@ -124,7 +133,7 @@ internal static class SetupScreens
             {
                 var y = -70 + k * 84f;
                 MatchWidgets.Picture(card, $"Seat{k}", PawnArt.Pawn($"seat_{o}_{k}", ArtPalette.Seat(colours[k]), 40), new Vector2(36, 48), new Vector2(-165, y));
-                fields[fieldIds[k]] = NameField(card, $"Name{fieldIds[k]}", $"Player {k + 1}", new Vector2(300, 56), new Vector2(30, y));
+                fields[fieldIds[k]] = NameField(card, $"Name{fieldIds[k]}", GameManager.Format(GameTexts.PLAYERNUMBER, k + 1), new Vector2(300, 56), new Vector2(30, y));
             }
         }
         // Four players use the fields of options 0 and 1: seats 2 and 3 take option 1's fields.

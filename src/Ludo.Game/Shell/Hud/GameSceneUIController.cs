@@ -12,11 +12,10 @@ namespace Zorvik;
 
 /// <summary>
 /// The controller of the heads-up display over the board: coin balance, pause screen with the sound switches, quitting
-/// to the main menu, the rules and how-to-play windows, invitations during a match, and the game-played count.
+/// to the main menu, the rules and how-to-play windows, invitations during a match, and the count of games played.
 /// </summary>
 public sealed class GameSceneUIController : UIController
 {
-    public const float GAME_PLAYED_DELAY = 2f;
     public const int GAME_PLAYED_XP = 100;
     public const float COIN_COUNT_TIME = 1f;
     public const float COIN_COUNT_DELAY = 0.1f;
@@ -49,7 +48,6 @@ public sealed class GameSceneUIController : UIController
         if (GameManager.instance is { } holder) holder.gameSceneUIController = this;
         SetCoins(PlayerProfile.totalCoins);
         Game.SetUIState(UIScreens.GameplayScreen);
-        this.InvokeDelayed(CountGamePlayed, GAME_PLAYED_DELAY);
         _match = MatchController.instance;
         if (_match is not null)
         {
@@ -57,8 +55,7 @@ public sealed class GameSceneUIController : UIController
             _match.MatchReset += OnMatchReset;
             _match.MatchStarted += OnMatchStarted;
         }
-        OnMatchStarted();
-        if (_match is { gameStarted: false }) _matchControls?.SetActive(false);
+        ShowMatchControls(_match is not { gameStarted: false });
     }
 
     protected override void OnEnable()
@@ -140,15 +137,22 @@ public sealed class GameSceneUIController : UIController
         _toggleSFXTickMark?.SetActive(PlayerPreference.isSFXEnabled);
     }
 
-    /// <summary>Asks whether to quit; yes leaves for the main menu (after an interstitial when one is ready).</summary>
-    public void QuitGame() =>
+    /// <summary>
+    /// Asks whether to quit; yes leaves for the main menu (after an interstitial when one is ready). The rematch waits
+    /// for the answer, so a player who quits is not charged for a match started under the question.
+    /// </summary>
+    public void QuitGame()
+    {
+        if (DialogBox.showingDialog) return;
+        _match?.HoldRematch();
         DialogBox.Show(Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.QUITCONFIRMATION), Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.CANCEL),
             (quit, _) =>
             {
+                _match?.ReleaseRematch(leaving: quit);
                 if (!quit) return;
                 if (AdsManager.instance is { interstitialAdReady: true } ads)
                 {
-                    DialogBox.ShowLoadingScreen("Loading Ad");
+                    DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
                     this.InvokeDelayed(() =>
                     {
                         DialogBox.HideLoadingScreen();
@@ -157,7 +161,8 @@ public sealed class GameSceneUIController : UIController
                     }, AD_DELAY);
                 }
                 else DoQuit();
-            });
+            }, destructive: true);
+    }
 
     private void DoQuit()
     {
@@ -174,6 +179,12 @@ public sealed class GameSceneUIController : UIController
         {
             DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
             HideScreen(UIScreens.GameOverScreen, false, ContinueToMainMenu);
+        }
+        else
+        {
+            // The result screen went while the question was open (an online rematch began under it): leave from the board.
+            DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
+            this.InvokeDelayed(ContinueToMainMenu, LEAVE_DELAY);
         }
     }
 
@@ -199,7 +210,7 @@ public sealed class GameSceneUIController : UIController
 
     /// <summary>An invitation to another private game arrived by push during the match.</summary>
     public void ShowInvite(string pushID, string roomCode, string playerName, int playerID, bool flag) =>
-        DialogBox.Show("Invitation", playerName + " wants to play with you. Do you want to join?", Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
+        DialogBox.Show(Game.GetLocTxt(GameTexts.INVITATION), MatchController.Format(GameTexts.WANTSTOPLAY, playerName), Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
             (join, _) =>
             {
                 var me = PlayerProfile.playerName;
@@ -246,9 +257,16 @@ public sealed class GameSceneUIController : UIController
         if (_gamePlayScreenCoinsLabel is not null) _gamePlayScreenCoinsLabel.Text = Math.Max(0, coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // A game counts when its match starts: opening a set-up screen and leaving it is no game.
     private void OnMatchStarted()
     {
-        _matchControls?.SetActive(true);
+        ShowMatchControls(true);
+        CountGamePlayed();
+    }
+
+    private void ShowMatchControls(bool shown)
+    {
+        _matchControls?.SetActive(shown);
         // The match's own chat button sends lines to the room; this window only confirms a pick on this device, so its
         // button is not shown beside that one (two identical chat buttons confused players).
         _chatButton?.SetActive(false);

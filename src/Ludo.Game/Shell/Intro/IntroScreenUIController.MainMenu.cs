@@ -12,8 +12,8 @@ namespace Zorvik;
 public sealed partial class IntroScreenUIController
 {
     /// <summary>The body of the fixed English dialog a coin-staked play button shows below <see cref="MIN_COINS_TO_PLAY"/>.</summary>
-    public const string NOT_ENOUGH_COINS_TITLE = "Not Enough Coins";
-    public const string NOT_ENOUGH_COINS_BODY = "You don't have enough Coins to start the game.";
+    public static string NOT_ENOUGH_COINS_TITLE => Game.GetLocTxt(GameTexts.NOTENOUGHCOINSTITLE);
+    public static string NOT_ENOUGH_COINS_BODY => Game.GetLocTxt(GameTexts.NOTENOUGHCOINSBODY);
 
     private static readonly Color RewardReadyTint = new(1, 1, 1, 1);
     private static readonly Color RewardNotReadyTint = new(0.5f, 0.5f, 0.5f, 1);
@@ -141,7 +141,7 @@ public sealed partial class IntroScreenUIController
         SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
         if (PlayerProfile.totalCoins < MIN_COINS_TO_PLAY)
         {
-            DialogBox.Show(NOT_ENOUGH_COINS_TITLE, NOT_ENOUGH_COINS_BODY, "OK", null);
+            DialogBox.Show(NOT_ENOUGH_COINS_TITLE, NOT_ENOUGH_COINS_BODY, Game.GetLocTxt(LKeys.OK), null);
             return;
         }
         if (loadedSceneAlready || Game.tweeningUI) return;
@@ -262,7 +262,7 @@ public sealed partial class IntroScreenUIController
         OpenStore();
     }
 
-    /// <summary>The news window: loading screen, then the backend's news or a notice that there is none.</summary>
+    /// <summary>The news window: loading screen, then the backend's news, or inside the window the word that there is none.</summary>
     public void ShowTitleNewsWindow()
     {
         if (!CheckIfConnectedToInternet(true) || !CheckIfLoggedInToCurrentSession(true)) return;
@@ -275,14 +275,10 @@ public sealed partial class IntroScreenUIController
             },
             onCompleteCallback: () => Backend?.FetchTitleNews((success, title, body) =>
             {
-                if (success)
-                {
-                    if (_titleNewsTitleText is not null) _titleNewsTitleText.Text = title;
-                    if (_titleNewsBodyText is not null) _titleNewsBodyText.Text = body;
-                    DialogBox.HideLoadingScreen();
-                    return;
-                }
-                DialogBox.Show(Game.GetLocTxt(LKeys.ALERT), Game.GetLocTxt(LKeys.NONEWS), Game.GetLocTxt(LKeys.OK), (_, _) => HideWindow(UIWindows.TitleNewsWindow));
+                // An alert over the window said the same as an empty window can: the window itself tells there is none.
+                if (_titleNewsTitleText is not null) _titleNewsTitleText.Text = success ? title : "";
+                if (_titleNewsBodyText is not null) _titleNewsBodyText.Text = success ? body : Game.GetLocTxt(LKeys.NONEWS);
+                DialogBox.HideLoadingScreen();
             }));
     }
 
@@ -297,22 +293,31 @@ public sealed partial class IntroScreenUIController
         if (Backend is { crossPromotionDataJSON.Length: > 0 } backend) FetchCrossPromoAdData(backend.crossPromotionDataJSON);
     }
 
+    /// <summary>Reads this skin's promotion; when it is switched on, its picture is downloaded and the window opens with it. Download errors show nothing.</summary>
     private void FetchCrossPromoAdData(string json)
     {
+        string? picture;
         try
         {
             using var document = JsonDocument.Parse(json);
             var entry = document.RootElement[Data.skinIndex];
             _downloadURL = entry.TryGetProperty("androidappurl", out var url) ? url.GetString() ?? "" : "";
-            var show = entry.TryGetProperty("showad", out var flag) && flag.ValueKind == JsonValueKind.True;
-            if (!show || IsAnyWindowOpen() || DialogBox.showingDialog || DialogBox.showingLoadingScreen || _downloadURL.Length == 0) return;
-            Backend?.LogEvent(GameEvents.ShowCrossPromoAdLink, new EventBody("ShowCrossPromoAdLink", _downloadURL));
-            ShowWindow(UIWindows.CrossPromoAdsWindow);
+            picture = entry.TryGetProperty("picurlandroid", out var pic) ? pic.GetString() : null;
+            if (!entry.TryGetProperty("showad", out var flag) || flag.ValueKind != JsonValueKind.True) return;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or IndexOutOfRangeException)
         {
             // Malformed promotion data shows nothing.
+            return;
         }
+        PictureDownload.For(Context).Fetch(Context, picture, sprite =>
+        {
+            if (sprite is null || IsDestroyed) return;
+            if (_adBannerImage is not null) _adBannerImage.Sprite = sprite;
+            if (IsAnyWindowOpen() || DialogBox.showingDialog || DialogBox.showingLoadingScreen || _downloadURL.Length == 0) return;
+            Backend?.LogEvent(GameEvents.ShowCrossPromoAdLink, new EventBody("ShowCrossPromoAdLink", _downloadURL));
+            ShowWindow(UIWindows.CrossPromoAdsWindow);
+        });
     }
 
     private void OnVisitCrossPromoAdsButtonTap()
@@ -348,12 +353,12 @@ public sealed partial class IntroScreenUIController
     private static void Share(string text)
     {
         ExtensionUtils.CopyStringToClipboard(text);
-        DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.MSGSNT), 2f);
+        DialogBox.ShowToastMessage(Game.GetLocTxt(GameTexts.COPIEDTOCLIPBOARD), 2f);
     }
 
     /// <summary>A push invitation that arrived while the intro scene is open.</summary>
     public void ShowInvite(string pushID, string roomCode, string playerName, int playerID, bool flag) =>
-        DialogBox.Show("Invitation", playerName + " has invited you to a game. Do you want to join?", Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
+        DialogBox.Show(Game.GetLocTxt(GameTexts.INVITATION), string.Format(CultureInfo.InvariantCulture, Game.GetLocTxt(GameTexts.INVITEDYOU), playerName), Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
             (join, _) =>
             {
                 if (!join) return;

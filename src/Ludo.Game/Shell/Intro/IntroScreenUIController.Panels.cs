@@ -114,9 +114,16 @@ public sealed partial class IntroScreenUIController
         if (!CheckIfConnectedToInternet(true) || !CheckIfLoggedInToCurrentSession(true)) return;
         SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
         ShowWindow(UIWindows.FortuneWheelWindow);
+        _freeRewardManager?.Init();
     }
 
-    public void ShowDailyRewardsWindow() => ShowWindow(UIWindows.DailyRewardsWindow);
+    /// <summary>The daily rewards: the window opens once the web time is known.</summary>
+    public void ShowDailyRewardsWindow()
+    {
+        if (Game.tweeningUI) return;
+        SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
+        _dailyRewards?.Open();
+    }
 
     public void ShowGameRulesWindow() => ShowWindow(UIWindows.GameRulesWindow);
 
@@ -155,7 +162,7 @@ public sealed partial class IntroScreenUIController
                         DeselectAll(guestAvatars);
                         ShowLoginScreenButtons(false);
                     }));
-            });
+            }, destructive: true);
 
     public override void HandleBack()
     {
@@ -199,12 +206,20 @@ public sealed partial class IntroScreenUIController
         }
     }
 
+    /// <summary>Enter sends the open name form: the guest login's or the profile update's.</summary>
+    public override void HandleConfirm()
+    {
+        if (Game.tweeningUI || DialogBox.showingLoadingScreen) return;
+        if (GetWindow(UIWindows.GuestLoginWindow) is { IsActive: true }) SubmitUserName();
+        else if (GetWindow(UIWindows.UpdateProfileWindow) is { IsActive: true }) SubmitUpdateUserName();
+    }
+
     private void ShowQuitDialog() =>
         DialogBox.Show(Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.QUITCONFIRMATION), Game.GetLocTxt(LKeys.QUIT), Game.GetLocTxt(LKeys.CANCEL),
             (quit, _) =>
             {
                 if (quit) SoftQuit();
-            }, skipCallbackDelay: true);
+            }, skipCallbackDelay: true, destructive: true);
 
     /// <summary>Saves the preferences and ends the app.</summary>
     public void SoftQuit()

@@ -46,6 +46,12 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     /// <summary>The fortune wheel's and the news' buttons: they need a backend login, so they show only in the online skin.</summary>
     public Node? _fortuneWheelButton, _titleNewsButton;
     public Animator? _freeChipsAnimation, _chipsAnimation;
+
+    /// <summary>The daily rewards window's controller.</summary>
+    public DailyRewardsInterface? _dailyRewards;
+
+    /// <summary>The fortune wheel.</summary>
+    public FortuneWheelManager? _freeRewardManager;
     public Image? rewardButtonImage;
 
     // Guest login window

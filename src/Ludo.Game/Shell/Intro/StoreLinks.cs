@@ -7,7 +7,7 @@ public sealed record StoreLinks(Uri StoreWebAddress, Uri? LookupEndpoint)
     public static StoreLinks Default { get; } = new(new Uri("https://play.google.com"), null);
 
     /// <summary>The app's store page: /store/apps/details?id={package}.</summary>
-    public Uri AppPage(string packageIdentifier) => new(StoreWebAddress, $"/store/apps/details?id={packageIdentifier}");
+    public Uri AppPage(string packageIdentifier) => new(StoreWebAddress, $"/store/apps/details?id={Uri.EscapeDataString(packageIdentifier)}");
 
     /// <summary>The developer's store page: /store/apps/{dev|developer}?id={developer}.</summary>
     public Uri DeveloperPage(BaseGoogleLink linkName, string developerId) =>

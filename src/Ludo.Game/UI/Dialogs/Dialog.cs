@@ -35,6 +35,8 @@ public sealed class Dialog : Component
     private int _answeredGeneration = -1;
     private int _toastGeneration;
     private long _backKeyUsedInFrame = -1;
+    private long _confirmKeyUsedInFrame = -1;
+    private long _dialogShownInFrame = -1;
 
     /// <summary>The answer of a dialog: (true, false) for OK or yes, (false, false) for no, (false, true) when cancelled.</summary>
     public delegate void Callback(bool response, bool didCancel);
@@ -64,6 +66,9 @@ public sealed class Dialog : Component
     /// <summary>Whether the back key of this frame cancelled the loading screen (so it means nothing more).</summary>
     internal bool UsedBackKeyThisFrame => _backKeyUsedInFrame == Context.Time.FrameCount;
 
+    /// <summary>Whether the Enter key of this frame answered a one-button dialog (so it means nothing more).</summary>
+    internal bool UsedConfirmKeyThisFrame => _confirmKeyUsedInFrame == Context.Time.FrameCount;
+
     /// <summary>One-button dialog (an auto-closing one has no button).</summary>
     public void Show(string title, string body, string ok, bool autoClose, bool keepDialog)
     {
@@ -77,8 +82,12 @@ public sealed class Dialog : Component
         FadeInDialog();
     }
 
-    /// <summary>Two-button dialog, with the optional third (cancel) button.</summary>
-    public void Show(string title, string body, string yes, string no, bool showCancelButton, bool skipCallbackDelay, bool keepDialog)
+    /// <summary>
+    /// Two-button dialog, with the optional third (cancel) button. When yes is <paramref name="destructive"/> (quit,
+    /// leave, log out) it wears the warning colour and no the calm one, instead of the usual green yes and red no.
+    /// </summary>
+    public void Show(string title, string body, string yes, string no, bool showCancelButton, bool skipCallbackDelay, bool keepDialog,
+        bool destructive = false)
     {
         ForceHideDialog();
         _keepDialog = keepDialog;
@@ -87,6 +96,8 @@ public sealed class Dialog : Component
         SetTexts(title, body);
         SetText(yesButtonText, yes);
         SetText(noButtonText, no);
+        yesButton?.SwapStyle(UiStyles.Button(destructive ? UiSpriteNames.ButtonDanger : UiSpriteNames.ButtonPositive));
+        noButton?.SwapStyle(UiStyles.Button(destructive ? UiSpriteNames.ButtonNeutral : UiSpriteNames.ButtonDanger));
         yesButton?.Node.SetActive(true);
         noButton?.Node.SetActive(true);
         cancelButton?.SetActive(showCancelButton);
@@ -111,10 +122,13 @@ public sealed class Dialog : Component
         });
     }
 
+    /// <summary>
+    /// Fades the loading screen away. A dialog shown over it since (which already removed the loading screen) stays
+    /// and keeps answering: a match that starts under a question must not leave that question dead.
+    /// </summary>
     public void HideLoading()
     {
         _showingLoading = false;
-        _showingDialog = false;
         var generation = _generation;
         Fade(loadingScreenCanvasGroup, 1f, 0f, Ease.InCirc, onComplete: () =>
         {
@@ -195,7 +209,17 @@ public sealed class Dialog : Component
 
     protected override void Update()
     {
-        if (Context.GetOrCreate<InputState>().GetKeyUp(Key.Escape)) OnBack();
+        var input = Context.GetOrCreate<InputState>();
+        if (input.GetKeyUp(Key.Escape)) OnBack();
+        if (input.GetKeyUp(Key.Enter)) OnConfirmKey();
+    }
+
+    /// <summary>Enter answers a one-button dialog as its button does (not one that came up in this very frame).</summary>
+    private void OnConfirmKey()
+    {
+        if (!_showingDialog || okButton is not { Node.ActiveSelf: true } || _dialogShownInFrame == Context.Time.FrameCount) return;
+        _confirmKeyUsedInFrame = Context.Time.FrameCount;
+        OnYesPressed();
     }
 
     /// <summary>The back key on a cancellable loading screen hides it and, half a second later, runs its cancel callback.</summary>
@@ -265,6 +289,7 @@ public sealed class Dialog : Component
 
     private void FadeInDialog()
     {
+        _dialogShownInFrame = Context.Time.FrameCount;
         var generation = _generation;
         Fade(dialogScreenCanvasGroup, 0f, 1f, Ease.OutCirc, onStart: () =>
         {

@@ -46,6 +46,9 @@ public sealed class DialogBox : Component
     /// <summary>Whether the overlay took this frame's back key (to cancel its loading screen).</summary>
     internal static bool usedBackKeyThisFrame => mInst?.mBox is { UsedBackKeyThisFrame: true };
 
+    /// <summary>Whether the overlay took this frame's Enter key (to answer its one-button dialog).</summary>
+    internal static bool usedConfirmKeyThisFrame => mInst?.mBox is { UsedConfirmKeyThisFrame: true };
+
     /// <summary>One-button dialog. Dropped (its callback never runs) while another dialog shows.</summary>
     public static void Show(string title, string body, string ok, Dialog.Callback? callback, bool showNativeAd = false, bool autoClose = false,
         float closeDelay = AUTO_CLOSE_DELAY, bool keepDialog = false)
@@ -60,9 +63,12 @@ public sealed class DialogBox : Component
         if (autoClose) CloseLater(view);
     }
 
-    /// <summary>Two-button dialog (yes/no, optionally a cancel button). Dropped while another dialog shows.</summary>
+    /// <summary>
+    /// Two-button dialog (yes/no, optionally a cancel button). Dropped while another dialog shows. A
+    /// <paramref name="destructive"/> yes (quit, leave, log out) wears the warning colour.
+    /// </summary>
     public static void Show(string title, string body, string yes, string no, Dialog.Callback? callback, bool showNativeAd = false,
-        bool showCancelButton = false, bool skipCallbackDelay = false, bool keepDialog = false)
+        bool showCancelButton = false, bool skipCallbackDelay = false, bool keepDialog = false, bool destructive = false)
     {
         if (showingLoadingScreen) HideLoadingScreen();
         if (showNativeAd) UiAds.ShowNativeAd();
@@ -70,7 +76,7 @@ public sealed class DialogBox : Component
         UiSound.PlayOneShot(AudioClips.Slide);
         if (View is not { } view || view.showingDialogScreen) return;
         view.callback = callback;
-        view.Show(title, body, yes, no, showCancelButton, skipCallbackDelay, keepDialog);
+        view.Show(title, body, yes, no, showCancelButton, skipCallbackDelay, keepDialog, destructive);
     }
 
     /// <summary>Shows the loading screen; while one shows, only its status text changes.</summary>

@@ -28,6 +28,11 @@ public abstract class UIController : Component
     {
     }
 
+    /// <summary>Runs after every frame in which Enter was released and no dialog took it: submits the scene's open form.</summary>
+    public virtual void HandleConfirm()
+    {
+    }
+
     /// <summary>Runs on the controller's first frame: counts the panels, prepares the texts and closes every panel.</summary>
     public virtual void InitApp()
     {
@@ -150,8 +155,10 @@ public abstract class UIController : Component
     {
         public void Update(GameTime time)
         {
-            if (!controller.IsActiveAndEnabled || !controller.Context.GetOrCreate<InputState>().GetKeyUp(Key.Escape)) return;
-            if (!DialogBox.usedBackKeyThisFrame) controller.HandleBack();
+            if (!controller.IsActiveAndEnabled) return;
+            var input = controller.Context.GetOrCreate<InputState>();
+            if (input.GetKeyUp(Key.Escape) && !DialogBox.usedBackKeyThisFrame) controller.HandleBack();
+            if (input.GetKeyUp(Key.Enter) && !DialogBox.usedConfirmKeyThisFrame && !DialogBox.showingDialog) controller.HandleConfirm();
         }
     }
 }

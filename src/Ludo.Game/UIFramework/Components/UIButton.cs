@@ -32,9 +32,8 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
 
     private Vector2 _defaultScale = Vector2.One;
     private Image? _buttonSprite;
-    private Color _defaultColor = Color.White;
     private Color _buttonPressedColor = Color.White;
-    private Color _tweenColor = Color.White;
+    private Color? _restColor;
     private bool _pointerInsideTheButton;
     private LayoutElement? _layoutElement;
     private TimerHandle _pendingClick;
@@ -101,8 +100,11 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
         tweens.To(SCALETO, _defaultScale, DURATION, v => Node.LocalScale = v).SetDelay(DURATION).SetEase(Ease.InCirc).SetOwner(Node);
         if (_buttonSprite is { } image)
         {
-            tweens.To(_tweenColor, _buttonPressedColor, DURATION, c => image.Color = c).SetOwner(Node);
-            tweens.To(_tweenColor, _defaultColor, DURATION, c => image.Color = c).SetDelay(DURATION).SetOwner(Node).OnComplete(UpdateGraphic);
+            // Back to the colour the image had, so a tint given by the scene (a button that is not ready) stays.
+            var rest = _restColor ??= image.Color;
+            tweens.To(rest, _buttonPressedColor, DURATION, c => image.Color = c).SetOwner(Node);
+            tweens.To(_buttonPressedColor, rest, DURATION, c => image.Color = c).SetDelay(DURATION).SetOwner(Node)
+                .OnComplete(() => _restColor = null);
         }
         if (_style?.currentStyle is { } entry) UiSound.PlayOneShot(entry._buttonTapAudioClip);
     }
@@ -124,11 +126,9 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
     {
         if (_style?.currentStyle is not { } entry) return;
         Node.Pivot = new Vector2(0.5f, 1f - entry._verticalPivot);
-        _tweenColor = entry._normalColor;
         _buttonPressedColor = entry._pressedColor;
         if (_buttonSprite is { } image)
         {
-            _defaultColor = image.Color;
             image.Sprite = _style.singleSprite ?? SkinAccess.GetSprite(_style._spriteName) ?? image.Sprite;
             image.Color = entry._normalColor;
         }

@@ -11,7 +11,7 @@ namespace Ludo.Server.Backend.Accounts;
 public sealed record PlayerProfileRow(string Id, string? DisplayName, string? AvatarUrl, long CreatedAt);
 
 /// <summary>Player accounts: created on first login by custom id, holding the display name and avatar address.</summary>
-public sealed class AccountStore(BackendDatabase database, IOptions<BackendOptions> options, TimeProvider time)
+public sealed class AccountStore(BackendDatabase database, CustomIdHasher customIds, IOptions<BackendOptions> options, TimeProvider time)
 {
     /// <summary>
     /// The account of <paramref name="customId"/>; created (with the starting coins) when absent and
@@ -21,8 +21,9 @@ public sealed class AccountStore(BackendDatabase database, IOptions<BackendOptio
         database.WriteAsync<(string, bool)?>(async (connection, transaction) =>
         {
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            var customIdHash = customIds.Hash(customId);
             var existing = await connection.QuerySingleOrDefaultAsync<string>(
-                "UPDATE players SET last_login_at = @now WHERE custom_id = @customId RETURNING id", new { customId, now }, transaction);
+                "UPDATE players SET last_login_at = @now WHERE custom_id_hash = @customIdHash RETURNING id", new { customIdHash, now }, transaction);
             if (existing is not null)
                 return (existing, false);
             if (!create)
@@ -31,13 +32,13 @@ public sealed class AccountStore(BackendDatabase database, IOptions<BackendOptio
             var id = NewPlayerId();
             var inserted = await connection.QuerySingleOrDefaultAsync<string>(
                 """
-                INSERT INTO players (id, custom_id, created_at, last_login_at) VALUES (@id, @customId, @now, @now)
-                ON CONFLICT (custom_id) DO NOTHING RETURNING id
-                """, new { id, customId, now }, transaction);
+                INSERT INTO players (id, custom_id_hash, created_at, last_login_at) VALUES (@id, @customIdHash, @now, @now)
+                ON CONFLICT (custom_id_hash) DO NOTHING RETURNING id
+                """, new { id, customIdHash, now }, transaction);
             if (inserted is null)
             {
                 // Another login for the same custom id created it between our two statements.
-                var winner = await connection.QuerySingleAsync<string>("SELECT id FROM players WHERE custom_id = @customId", new { customId }, transaction);
+                var winner = await connection.QuerySingleAsync<string>("SELECT id FROM players WHERE custom_id_hash = @customIdHash", new { customIdHash }, transaction);
                 return (winner, false);
             }
             await connection.ExecuteAsync(

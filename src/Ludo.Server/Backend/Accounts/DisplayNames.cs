@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text;
+
 namespace Ludo.Server.Backend.Accounts;
 
 /// <summary>
@@ -10,12 +13,11 @@ public static class DisplayNames
 
     public static string? Check(string? name)
     {
-        if (string.IsNullOrWhiteSpace(name) || name.Length > MAX_LENGTH)
+        if (string.IsNullOrWhiteSpace(name) || Http.Check.Characters(name) > MAX_LENGTH)
             return $"displayName must be 1-{MAX_LENGTH} characters and not only spaces.";
-        foreach (var c in name)
+        foreach (var rune in name.EnumerateRunes())
         {
-            if (!(char.IsLetterOrDigit(c) || c == ' ' || char.GetUnicodeCategory(c) is System.Globalization.UnicodeCategory.NonSpacingMark
-                    or System.Globalization.UnicodeCategory.SpacingCombiningMark))
+            if (!(Rune.IsLetterOrDigit(rune) || rune.Value == ' ' || Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark))
                 return "displayName may contain only letters, digits and spaces.";
         }
         return null;

@@ -17,6 +17,9 @@ public static class AdminCommand
         configuration arguments (--Backend:DataFolder=..., --ConnectionStrings:Backend=...) may follow.
         """;
 
+    /// <summary>The name the command's changes are recorded under.</summary>
+    public const string OPERATOR = "admin command";
+
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
     {
         if (args is not [var command, var name, var file, .. var configuration] || command is not ("set-title-data" or "add-news"))
@@ -29,19 +32,18 @@ public static class AdminCommand
             await error.WriteLineAsync($"File not found: {file}");
             return 1;
         }
-        // A text file's final line break is not part of the value.
-        var text = (await File.ReadAllTextAsync(file)).TrimEnd('\r', '\n');
+        var text = WithoutFinalLineBreak(await File.ReadAllTextAsync(file));
 
         await using var app = ServerHost.Build(configuration);
-        var title = app.Services.GetRequiredService<TitleStore>();
+        var title = app.Services.GetRequiredService<TitleChangeStore>();
         if (command == "set-title-data")
         {
-            if (Check.Key(name, "KEY") is { } problem)
+            if (TitleDataRules.Problem(name, text) is { } problem)
             {
                 await error.WriteLineAsync(problem);
                 return 1;
             }
-            await title.SetDataAsync(name, text, CancellationToken.None);
+            await title.SetDataAsync(OPERATOR, name, text, CancellationToken.None);
             await output.WriteLineAsync($"Title data \"{name}\" set ({text.Length} characters).");
         }
         else
@@ -51,9 +53,13 @@ public static class AdminCommand
                 await error.WriteLineAsync(problem);
                 return 1;
             }
-            var id = await title.AddNewsAsync(name, text, CancellationToken.None);
-            await output.WriteLineAsync($"News item {id} added: \"{name}\".");
+            var change = await title.PublishNewsAsync(OPERATOR, name, text, CancellationToken.None);
+            await output.WriteLineAsync($"News item {change.Subject} added: \"{name}\".");
         }
         return 0;
     }
+
+    // A text file's final line break is not part of the value; any line breaks before it are.
+    private static string WithoutFinalLineBreak(string text) =>
+        text.EndsWith("\r\n", StringComparison.Ordinal) ? text[..^2] : text.EndsWith('\n') ? text[..^1] : text;
 }

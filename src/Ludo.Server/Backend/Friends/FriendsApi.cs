@@ -20,7 +20,7 @@ public static class FriendsApi
 {
     public static RouteGroupBuilder MapFriendsApi(this RouteGroupBuilder api)
     {
-        api.MapPost("/friends/list", async Task<Ok<ListFriendsResponse>> (ClaimsPrincipal user, FriendsStore store, CancellationToken ct) =>
+        api.MapPost("/friends/list", async Task<Ok<ListFriendsResponse>> (JsonBody<EmptyRequest> _, ClaimsPrincipal user, FriendsStore store, CancellationToken ct) =>
             TypedResults.Ok(new ListFriendsResponse(await store.ListAsync(user.PlayerId(), ct))));
 
         api.MapPost("/friends/add", async Task<Results<Ok<AddFriendResponse>, JsonHttpResult<ApiError>>> (JsonBody<FriendRequest> body, ClaimsPrincipal user, FriendsStore store, CancellationToken ct) =>

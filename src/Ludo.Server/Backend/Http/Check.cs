@@ -29,7 +29,7 @@ public static partial class Check
             return $"{field} is required.";
         if (value.Length == 0 && !allowEmpty)
             return $"{field} must not be empty.";
-        if (value.Length > maxLength)
+        if (Characters(value) > maxLength)
             return $"{field} must be at most {maxLength} characters.";
         foreach (var c in value)
         {
@@ -37,6 +37,18 @@ public static partial class Check
                 return $"{field} must not contain control characters.";
         }
         return null;
+    }
+
+    /// <summary>
+    /// The length as every limit of the API counts it: in Unicode code points, so a letter outside the Basic
+    /// Multilingual Plane (two UTF-16 units) is one character.
+    /// </summary>
+    public static int Characters(string value)
+    {
+        var count = 0;
+        foreach (var _ in value.EnumerateRunes())
+            count++;
+        return count;
     }
 
     /// <summary>The first problem of several checks, or null.</summary>

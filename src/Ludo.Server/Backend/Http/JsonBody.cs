@@ -45,7 +45,9 @@ public sealed class JsonBody<T> : IJsonBody where T : class, IApiRequest
         }
         catch (JsonException exception)
         {
-            return Fail(ApiErrorCode.InvalidRequest, $"The body is not valid JSON for this call: {exception.Message}");
+            // The serializer's own message names .NET types; the path says enough.
+            var at = string.IsNullOrEmpty(exception.Path) ? "" : $" (at {exception.Path})";
+            return Fail(ApiErrorCode.InvalidRequest, $"The body is not JSON of the shape this call takes{at}: a JSON object whose members have the documented types.");
         }
         catch (BadHttpRequestException exception) when (exception.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

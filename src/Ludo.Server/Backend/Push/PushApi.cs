@@ -45,7 +45,7 @@ public static class PushApi
 
     public static RouteGroupBuilder MapPushApi(this RouteGroupBuilder api)
     {
-        api.MapPost("/push/register", async Task<Ok<RegisterPushResponse>> (ClaimsPrincipal user, PushStore store, CancellationToken ct) =>
+        api.MapPost("/push/register", async Task<Ok<RegisterPushResponse>> (JsonBody<EmptyRequest> _, ClaimsPrincipal user, PushStore store, CancellationToken ct) =>
             TypedResults.Ok(new RegisterPushResponse(await store.RegisterAsync(user.PlayerId(), ct))));
         api.MapPost("/push/notifications", SendAsync);
         return api;

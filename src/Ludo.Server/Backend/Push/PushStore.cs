@@ -14,17 +14,15 @@ public sealed record PendingNotification(long Id, string Contents, string Data, 
 /// </summary>
 public sealed class PushStore(BackendDatabase database, TimeProvider time)
 {
-    /// <summary>The player's push id, created on first registration.</summary>
+    /// <summary>The player's push id, created on first registration; concurrent first registrations agree on one.</summary>
     public Task<string> RegisterAsync(string playerId, CancellationToken cancellationToken) =>
         database.WriteAsync(async (connection, transaction) =>
         {
-            var existing = await connection.QuerySingleOrDefaultAsync<string>(
-                "SELECT push_id FROM push_ids WHERE player_id = @playerId", new { playerId }, transaction);
-            if (existing is not null)
-                return existing;
-            var pushId = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
-            await connection.ExecuteAsync("INSERT INTO push_ids (push_id, player_id) VALUES (@pushId, @playerId)", new { pushId, playerId }, transaction);
-            return pushId;
+            // A concurrent insert for the same player makes this one do nothing; the read then sees the winner's id.
+            await connection.ExecuteAsync(
+                "INSERT INTO push_ids (push_id, player_id) VALUES (@pushId, @playerId) ON CONFLICT (player_id) DO NOTHING",
+                new { pushId = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16)), playerId }, transaction);
+            return await connection.QuerySingleAsync<string>("SELECT push_id FROM push_ids WHERE player_id = @playerId", new { playerId }, transaction);
         }, cancellationToken);
 
     /// <summary>The push id of the player, or null before the player registered.</summary>

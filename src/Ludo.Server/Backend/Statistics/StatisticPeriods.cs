@@ -15,10 +15,15 @@ public sealed class StatisticPeriods(IOptions<BackendOptions> options, TimeProvi
     public bool IsWeekly(string statisticName) => Settings.WeeklyStatistics.Contains(statisticName, StringComparer.Ordinal);
 
     /// <summary>The current period of the statistic: <see cref="ALL_TIME"/>, or the start of this week in Unix milliseconds.</summary>
-    public long Current(string statisticName) => IsWeekly(statisticName) ? WeekStart(time.GetUtcNow()).ToUnixTimeMilliseconds() : ALL_TIME;
+    public long Current(string statisticName) => Past(statisticName, 0);
 
-    /// <summary>When the current week of a weekly statistic ends; null for all-time statistics.</summary>
-    public DateTimeOffset? NextReset(string statisticName) => IsWeekly(statisticName) ? WeekStart(time.GetUtcNow()).AddDays(7) : null;
+    /// <summary>The period <paramref name="weeksAgo"/> weeks before the current one (a weekly statistic's earlier weeks stay stored).</summary>
+    public long Past(string statisticName, int weeksAgo) =>
+        IsWeekly(statisticName) ? WeekStart(time.GetUtcNow()).AddDays(-7 * weeksAgo).ToUnixTimeMilliseconds() : ALL_TIME;
+
+    /// <summary>When that week of a weekly statistic ends (for the current week, the next reset); null for all-time statistics.</summary>
+    public DateTimeOffset? EndOf(string statisticName, int weeksAgo) =>
+        IsWeekly(statisticName) ? WeekStart(time.GetUtcNow()).AddDays(7 - 7 * weeksAgo) : null;
 
     /// <summary>The latest reset instant at or before <paramref name="now"/>.</summary>
     public DateTimeOffset WeekStart(DateTimeOffset now)

@@ -17,15 +17,17 @@ public sealed record UpdateStatisticsRequest(List<StatisticUpdate>? Statistics) 
 
 public sealed record UpdateStatisticsResponse(int Updated);
 
-public sealed record GetLeaderboardRequest(string? StatisticName, int StartPosition, int MaxResultsCount) : IApiRequest
+public sealed record GetLeaderboardRequest(string? StatisticName, int? StartPosition, int? MaxResultsCount, int? WeeksAgo) : IApiRequest
 {
     public const int MAX_RESULTS = 100;
     public const int MAX_START = 100_000;
+    public const int MAX_WEEKS_AGO = 520;
 
     public string? Validate() => Check.First(
         Check.Key(StatisticName, "statisticName"),
-        StartPosition is < 0 or > MAX_START ? $"startPosition must be 0 to {MAX_START}." : null,
-        MaxResultsCount is < 1 or > MAX_RESULTS ? $"maxResultsCount must be 1 to {MAX_RESULTS}." : null);
+        StartPosition is not (>= 0 and <= MAX_START) ? $"startPosition is required and must be 0 to {MAX_START}." : null,
+        MaxResultsCount is not (>= 1 and <= MAX_RESULTS) ? $"maxResultsCount is required and must be 1 to {MAX_RESULTS}." : null,
+        WeeksAgo is < 0 or > MAX_WEEKS_AGO ? $"weeksAgo must be 0 to {MAX_WEEKS_AGO} when given." : null);
 }
 
 public sealed record GetLeaderboardResponse(string StatisticName, List<LeaderboardEntry> Leaderboard, DateTimeOffset? NextReset);
@@ -41,11 +43,15 @@ public static class StatisticsApi
             await store.AddAsync(user.PlayerId(), updates, ct);
             return TypedResults.Ok(new UpdateStatisticsResponse(updates.Count));
         });
-        api.MapPost("/leaderboard/get", async Task<Ok<GetLeaderboardResponse>> (JsonBody<GetLeaderboardRequest> body, StatisticsStore store, StatisticPeriods periods, CancellationToken ct) =>
+        api.MapPost("/leaderboard/get", async Task<Results<Ok<GetLeaderboardResponse>, JsonHttpResult<ApiError>>> (JsonBody<GetLeaderboardRequest> body, StatisticsStore store, StatisticPeriods periods, CancellationToken ct) =>
         {
             var request = body.Value;
-            var entries = await store.TopAsync(request.StatisticName!, request.StartPosition, request.MaxResultsCount, ct);
-            return TypedResults.Ok(new GetLeaderboardResponse(request.StatisticName!, entries, periods.NextReset(request.StatisticName!)));
+            var name = request.StatisticName!;
+            var weeksAgo = request.WeeksAgo ?? 0;
+            if (weeksAgo > 0 && !periods.IsWeekly(name))
+                return ApiErrors.Result(ApiErrorCode.InvalidParams, "weeksAgo applies to weekly statistics only.");
+            var entries = await store.TopAsync(name, periods.Past(name, weeksAgo), request.StartPosition!.Value, request.MaxResultsCount!.Value, ct);
+            return TypedResults.Ok(new GetLeaderboardResponse(name, entries, periods.EndOf(name, weeksAgo)));
         });
         return api;
     }

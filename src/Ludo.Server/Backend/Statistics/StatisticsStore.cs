@@ -32,7 +32,8 @@ public sealed class StatisticsStore(BackendDatabase database, StatisticPeriods p
                 transaction);
         }, cancellationToken);
 
-    public async Task<List<LeaderboardEntry>> TopAsync(string statisticName, int startPosition, int maxResults, CancellationToken cancellationToken)
+    /// <summary>The board of one period of the statistic (see <see cref="StatisticPeriods"/>), from <paramref name="startPosition"/>.</summary>
+    public async Task<List<LeaderboardEntry>> TopAsync(string statisticName, long period, int startPosition, int maxResults, CancellationToken cancellationToken)
     {
         await using var connection = await database.OpenAsync(cancellationToken);
         var rows = await connection.QueryAsync<(string Id, string? DisplayName, string? AvatarUrl, long Value)>(
@@ -42,7 +43,7 @@ public sealed class StatisticsStore(BackendDatabase database, StatisticPeriods p
             WHERE s.name = @statisticName AND s.period = @period
             ORDER BY s.value DESC, s.updated_at, s.player_id
             LIMIT @maxResults OFFSET @startPosition
-            """, new { statisticName, period = periods.Current(statisticName), maxResults, startPosition });
+            """, new { statisticName, period, maxResults, startPosition });
         return rows.Select((r, i) => new LeaderboardEntry(r.Id, r.DisplayName, startPosition + i, (int)r.Value, r.AvatarUrl)).ToList();
     }
 

@@ -1,11 +1,13 @@
 using Dapper;
+using Ludo.Server.Backend.Accounts;
 
 namespace Ludo.Server.Backend.Storage;
 
 /// <summary>Brings the database schema up to the newest migration; each step runs in its own transaction.</summary>
-internal sealed class MigrationRunner(BackendDatabase database, ILogger<MigrationRunner> logger)
+internal sealed class MigrationRunner(BackendDatabase database, CustomIdHasher customIds, ILogger<MigrationRunner> logger)
 {
-    public async Task ApplyAsync(CancellationToken cancellationToken = default)
+    /// <summary>Applies every migration not yet applied, up to <paramref name="upToVersion"/> when given.</summary>
+    public async Task ApplyAsync(int? upToVersion = null, CancellationToken cancellationToken = default)
     {
         if (database.Kind == DatabaseKind.Sqlite)
         {
@@ -18,7 +20,7 @@ internal sealed class MigrationRunner(BackendDatabase database, ILogger<Migratio
             "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)",
             transaction: transaction), cancellationToken);
 
-        foreach (var step in Migrations.All)
+        foreach (var step in Migrations.All.Where(s => s.Version <= (upToVersion ?? int.MaxValue)))
         {
             var applied = await database.WriteAsync(async (connection, transaction) =>
             {
@@ -29,6 +31,8 @@ internal sealed class MigrationRunner(BackendDatabase database, ILogger<Migratio
                 if (done > 0)
                     return false;
                 await connection.ExecuteAsync(ForEngine(step.Sql), transaction: transaction);
+                if (step.Rewrite is not null)
+                    await step.Rewrite(connection, transaction, new Migrations.MigrationServices(customIds));
                 await connection.ExecuteAsync(
                     "INSERT INTO schema_migrations (version, name, applied_at) VALUES (@Version, @Name, @At)",
                     new { step.Version, step.Name, At = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, transaction);

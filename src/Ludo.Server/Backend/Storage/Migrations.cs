@@ -1,3 +1,7 @@
+using System.Data.Common;
+using Dapper;
+using Ludo.Server.Backend.Accounts;
+
 namespace Ludo.Server.Backend.Storage;
 
 /// <summary>
@@ -7,7 +11,11 @@ namespace Ludo.Server.Backend.Storage;
 /// </summary>
 internal static class Migrations
 {
-    public sealed record Step(int Version, string Name, string Sql);
+    /// <summary>A schema step; <paramref name="Rewrite"/>, when given, then changes rows in the same transaction.</summary>
+    public sealed record Step(int Version, string Name, string Sql, Func<DbConnection, DbTransaction, MigrationServices, Task>? Rewrite = null);
+
+    /// <summary>What a rewriting step may use.</summary>
+    public sealed record MigrationServices(CustomIdHasher CustomIds);
 
     public static readonly IReadOnlyList<Step> All =
     [
@@ -90,5 +98,25 @@ internal static class Migrations
             CREATE INDEX push_notifications_device ON push_notifications (push_id, id);
             CREATE INDEX push_notifications_expiry ON push_notifications (expires_at);
             """),
+        new(2, "custom ids stored as keyed hashes", "ALTER TABLE players RENAME COLUMN custom_id TO custom_id_hash;", HashCustomIdsAsync),
+        new(3, "title changes: who changed title data or news, with the values before and after", """
+            CREATE TABLE title_changes (
+                id {{identity}},
+                operator TEXT NOT NULL,
+                subject_kind TEXT NOT NULL,
+                subject TEXT NOT NULL,
+                before_value TEXT NULL,
+                after_value TEXT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX title_changes_subject ON title_changes (subject_kind, subject, id);
+            """),
     ];
+
+    private static async Task HashCustomIdsAsync(DbConnection connection, DbTransaction transaction, MigrationServices services)
+    {
+        var players = await connection.QueryAsync<(string Id, string CustomId)>("SELECT id, custom_id_hash FROM players", transaction: transaction);
+        await connection.ExecuteAsync("UPDATE players SET custom_id_hash = @Hash WHERE id = @Id",
+            players.Select(p => new { p.Id, Hash = services.CustomIds.Hash(p.CustomId) }), transaction);
+    }
 }

@@ -14,11 +14,11 @@ public sealed record GetTitleDataRequest(List<string>? Keys) : IApiRequest
 
 public sealed record GetTitleDataResponse(Dictionary<string, string> Data);
 
-public sealed record GetTitleNewsRequest(int Count) : IApiRequest
+public sealed record GetTitleNewsRequest(int? Count) : IApiRequest
 {
     public const int MAX_COUNT = 100;
 
-    public string? Validate() => Count is < 1 or > MAX_COUNT ? $"count must be 1 to {MAX_COUNT}." : null;
+    public string? Validate() => Count is not (>= 1 and <= MAX_COUNT) ? $"count is required and must be 1 to {MAX_COUNT}." : null;
 }
 
 public sealed record GetTitleNewsResponse(List<TitleNewsItem> News);
@@ -31,7 +31,7 @@ public static class TitleApi
         api.MapPost("/title-data/get", async Task<Ok<GetTitleDataResponse>> (JsonBody<GetTitleDataRequest> body, TitleStore store, CancellationToken ct) =>
             TypedResults.Ok(new GetTitleDataResponse(await store.GetDataAsync(body.Value.Keys, ct))));
         api.MapPost("/title-news/get", async Task<Ok<GetTitleNewsResponse>> (JsonBody<GetTitleNewsRequest> body, TitleStore store, CancellationToken ct) =>
-            TypedResults.Ok(new GetTitleNewsResponse(await store.GetNewsAsync(body.Value.Count, ct))));
+            TypedResults.Ok(new GetTitleNewsResponse(await store.GetNewsAsync(body.Value.Count!.Value, ct))));
         return api;
     }
 }

@@ -26,17 +26,40 @@ public sealed class TitleStore(BackendDatabase database, TimeProvider time)
         return rows.ToDictionary(r => r.Key, r => r.Value);
     }
 
+    /// <summary>Sets a key without a change record (tests and seeding; operators go through <see cref="TitleChangeStore"/>).</summary>
     public Task SetDataAsync(string key, string value, CancellationToken cancellationToken) =>
-        database.WriteAsync((connection, transaction) => connection.ExecuteAsync(
+        database.WriteAsync((connection, transaction) => UpsertDataAsync(connection, transaction, key, value, time.GetUtcNow()), cancellationToken);
+
+    /// <summary>Adds a news item without a change record (tests and seeding).</summary>
+    public Task<long> AddNewsAsync(string title, string body, CancellationToken cancellationToken) =>
+        database.WriteAsync((connection, transaction) => InsertNewsAsync(connection, transaction, title, body, time.GetUtcNow()), cancellationToken);
+
+    public static Task UpsertDataAsync(DbConnection connection, DbTransaction transaction, string key, string value, DateTimeOffset now) =>
+        connection.ExecuteAsync(
             """
             INSERT INTO title_data (data_key, value, updated_at) VALUES (@key, @value, @now)
             ON CONFLICT (data_key) DO UPDATE SET value = excluded.value, updated_at = excluded.updated_at
-            """, new { key, value, now = time.GetUtcNow().ToUnixTimeMilliseconds() }, transaction), cancellationToken);
+            """, new { key, value, now = now.ToUnixTimeMilliseconds() }, transaction);
 
-    public Task<long> AddNewsAsync(string title, string body, CancellationToken cancellationToken) =>
-        database.WriteAsync((connection, transaction) => connection.QuerySingleAsync<long>(
-            "INSERT INTO title_news (title, body, created_at) VALUES (@title, @body, @now) RETURNING id",
-            new { title, body, now = time.GetUtcNow().ToUnixTimeMilliseconds() }, transaction), cancellationToken);
+    /// <summary>Removes a key; returns the value it had, or null when it was not set.</summary>
+    public static Task<string?> DeleteDataAsync(DbConnection connection, DbTransaction transaction, string key) =>
+        connection.QuerySingleOrDefaultAsync<string?>("DELETE FROM title_data WHERE data_key = @key RETURNING value", new { key }, transaction);
+
+    public static Task<string?> FindDataAsync(DbConnection connection, DbTransaction? transaction, string key) =>
+        connection.QuerySingleOrDefaultAsync<string?>("SELECT value FROM title_data WHERE data_key = @key", new { key }, transaction);
+
+    public static Task<long> InsertNewsAsync(DbConnection connection, DbTransaction transaction, string title, string body, DateTimeOffset createdAt) =>
+        connection.QuerySingleAsync<long>(
+            "INSERT INTO title_news (title, body, created_at) VALUES (@title, @body, @createdAt) RETURNING id",
+            new { title, body, createdAt = createdAt.ToUnixTimeMilliseconds() }, transaction);
+
+    /// <summary>Removes a news item; returns it, or null when there is none with that id.</summary>
+    public static async Task<TitleNewsItem?> DeleteNewsAsync(DbConnection connection, DbTransaction transaction, long newsId)
+    {
+        var rows = await connection.QueryAsync<(long Id, string Title, string Body, long CreatedAt)>(
+            "DELETE FROM title_news WHERE id = @newsId RETURNING id, title, body, created_at", new { newsId }, transaction);
+        return rows.Select(r => new TitleNewsItem(r.Id, r.Title, r.Body, DateTimeOffset.FromUnixTimeMilliseconds(r.CreatedAt))).FirstOrDefault();
+    }
 
     /// <summary>The newest <paramref name="count"/> news items, newest first.</summary>
     public async Task<List<TitleNewsItem>> GetNewsAsync(int count, CancellationToken cancellationToken)

@@ -5,7 +5,7 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Ludo.Server.Backend.UserData;
 
-public sealed record UpdateUserDataRequest(Dictionary<string, string?>? Data, UserDataPermission? Permission) : IApiRequest
+public sealed record UpdateUserDataRequest(Dictionary<string, string?>? Data, string? Permission) : IApiRequest
 {
     public const int MAX_KEYS = 10;
     public const int MAX_VALUE_LENGTH = 32 * 1024;
@@ -20,8 +20,13 @@ public sealed record UpdateUserDataRequest(Dictionary<string, string?>? Data, Us
             if (problem is not null)
                 return problem;
         }
-        return null;
+        return Permission is null or nameof(UserDataPermission.Private) or nameof(UserDataPermission.Public)
+            ? null
+            : "permission must be \"Private\" or \"Public\" when given.";
     }
+
+    /// <summary>The permission the entries get: the one named, else private.</summary>
+    public UserDataPermission PermissionOrDefault => Permission == nameof(UserDataPermission.Public) ? UserDataPermission.Public : UserDataPermission.Private;
 }
 
 public sealed record UpdateUserDataResponse(int Updated);
@@ -56,7 +61,7 @@ public static class UserDataApi
     {
         var request = body.Value;
         var data = request.Data!.ToDictionary(e => e.Key, e => e.Value!);
-        await store.UpdateAsync(user.PlayerId(), data, request.Permission ?? UserDataPermission.Private, ct);
+        await store.UpdateAsync(user.PlayerId(), data, request.PermissionOrDefault, ct);
         return TypedResults.Ok(new UpdateUserDataResponse(data.Count));
     }
 

@@ -9,6 +9,10 @@ namespace Ludo.Game.Tests.Account.Backend;
 /// <summary>The real server in-process on loopback over a SQLite file of its own, one per test class.</summary>
 public sealed class TestBackendServer : IAsyncLifetime
 {
+    /// <summary>The operator the server's console lets in.</summary>
+    public const string OPERATOR = "operator";
+    public const string OPERATOR_CREDENTIAL = "console-credential-for-tests";
+
     private readonly string _folder = Directory.CreateTempSubdirectory("ludo-backend-client-").FullName;
     private WebApplication _app = null!;
 
@@ -23,6 +27,7 @@ public sealed class TestBackendServer : IAsyncLifetime
             ["Backend:StartingCoins"] = "500",
             ["Backend:Limits:PlayerRequestsPerSecond"] = "1000",
             ["Backend:Limits:PlayerBurst"] = "1000",
+            [$"Console:Operators:{OPERATOR}"] = OPERATOR_CREDENTIAL,
         }));
     }
 

@@ -1,6 +1,7 @@
 using Ludo.Engine.Input;
 using Zorvik;
 using Zorvik.Ludo;
+using ZorvikUiFramework;
 using MatchController = Zorvik.Ludo.GameManager;
 
 namespace Ludo.Game.Tests.Shell.GameScene;
@@ -90,11 +91,53 @@ public class MatchFlowTests
 
         h.PlayToGameOver();
         Assert.Equal("RESULT", game.resultLabel);
+        // Whoever won, the result names them rather than speaking to the first seat.
+        Assert.Equal($"{game.players.Take(3).Single(p => p.rank == 0).Name} wins!", game.resultLabelx2);
         Assert.False(game.crownObject);
         Assert.Equal(3, game.resultProfiles.Count(c => c.ActiveSelf));
         h.WaitFor(() => game.currentGameState == MatchController.GameState.InGame, "the rematch");
         h.Advance(1.1f);
         Assert.Equal(500, h.Run(() => PlayerProfile.totalCoins));
+    }
+
+    [Fact]
+    public void The_match_scene_speaks_the_chosen_language()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer, setup: _ => LocalizationManager.SetLanguage(LanguageCode.ta));
+        var placeholder = h.Run(() => ((Ludo.Engine.UI.Label)h.Match.localMultiplayerInputField[1]!.Placeholder!).Text);
+        Assert.Equal("வீரர் 2", placeholder);
+        h.Run(() => h.Match.OnStartLocalMultiplayer());
+        Assert.Equal(["வீரர் 1", "வீரர் 2"], h.Match.players.Take(2).Select(p => p.Name));
+    }
+
+    [Fact]
+    public void Lit_pawns_show_their_keys_while_the_keyboard_is_in_use()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer);
+        h.Run(() => h.Match.OnStartLocalMultiplayer());
+        var keyboard = h.Run(() => h.Match.Node.GetComponent<MatchKeyboard>()!);
+        // Every seat plays here: roll with the keys until a seat has a choice of pawns to make.
+        Player seat = null!;
+        string?[] Badges() => h.Run(() => seat.pawns.Select(keyboard.BadgeOf).ToArray());
+        for (var step = 0; ; step++)
+        {
+            Assert.True(step < 100_000, "No seat got a choice of pawns.");
+            seat = h.Match.GetCurrentPlayer();
+            if (h.Run(() => seat.pawns.Any(p => p.isPlayable && p.IsTapEnabled))) break;
+            if (h.Match.canRoll) h.Stroke(Key.Space);
+            else h.Client.Loop.StepToNextEvent(0.5f);
+        }
+        h.Frame();
+        var lit = h.Run(() => seat.pawns.Select(p => p.isPlayable && p.IsTapEnabled).ToArray());
+        var expected = new string?[4];
+        var n = 0;
+        for (var i = 0; i < 4; i++) expected[i] = lit[i] ? (++n).ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        Assert.Equal(expected, Badges());
+
+        // The pointer takes over: the numbers go.
+        h.Run(() => Ludo.Engine.Input.InputState.Current.Tap(new System.Numerics.Vector2(5, 5)));
+        h.Frame();
+        Assert.All(Badges(), Assert.Null);
     }
 
     [Fact]

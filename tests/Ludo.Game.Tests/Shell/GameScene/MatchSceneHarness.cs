@@ -79,11 +79,7 @@ public sealed class MatchSceneHarness
     }
 
     /// <summary>A press and release of <paramref name="key"/>, seen by the next frame.</summary>
-    public void Stroke(Key key)
-    {
-        Run(() => InputState.Current.StrokeKey(key));
-        Frame();
-    }
+    public void Stroke(Key key) => LocalSeatAutoplay.Stroke(Client, key);
 
     public bool Shown(Func<MatchController, Node?> screen) => Run(() => screen(Match) is { ActiveSelf: true });
 
@@ -108,25 +104,6 @@ public sealed class MatchSceneHarness
         Advance(0.7f);
     }
 
-    /// <summary>
-    /// Plays the match from the keyboard until it is over: Space when this device may roll, 1 for the first lit pawn,
-    /// otherwise time runs on to the next event (bots, walks, the die). Returns the number of local rolls.
-    /// </summary>
-    public int PlayToGameOver(int maxSteps = 400_000)
-    {
-        var rolls = 0;
-        for (var step = 0; step < maxSteps; step++)
-        {
-            var (state, canRoll, lit) = Run(() => (Match.currentGameState, Match.canRoll, Match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled)));
-            if (state == MatchController.GameState.PostGame) return rolls;
-            if (canRoll)
-            {
-                Stroke(Key.Space);
-                rolls++;
-            }
-            else if (lit) Stroke(Key.Digit1);
-            else Client.Loop.StepToNextEvent(0.5f);
-        }
-        throw new TimeoutException("The match did not end.");
-    }
+    /// <inheritdoc cref="LocalSeatAutoplay.PlayToGameOver"/>
+    public int PlayToGameOver(int maxSteps = 400_000) => LocalSeatAutoplay.PlayToGameOver(Client, maxSteps);
 }

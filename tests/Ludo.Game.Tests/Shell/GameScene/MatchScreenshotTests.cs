@@ -4,6 +4,7 @@ using Ludo.Engine.Input;
 using Ludo.Engine.Rendering;
 using Ludo.Engine.Scenes;
 using Ludo.Engine.Text;
+using Ludo.Game.Tests.UI;
 using SkiaSharp;
 using Zorvik;
 using Zorvik.Ludo;
@@ -118,18 +119,6 @@ public class MatchScreenshotTests
     private static void Shot(MatchSceneHarness h, string name)
     {
         h.Advance(1.2f);
-        var path = Path.Combine(Path.GetTempPath(), $"shellmatch-{name}.png");
-        h.Run(() =>
-        {
-            var list = new DrawList();
-            SceneRenderer.Build(Stage.For(h.Context).Root, list);
-            new SkiaRenderer().SavePng(list, 1280, 720, Color.Black, path);
-        });
-        using var image = SKBitmap.Decode(path);
-        var colours = new HashSet<SKColor>();
-        for (var y = 0; y < image.Height; y += 16)
-        for (var x = 0; x < image.Width; x += 16)
-            colours.Add(image.GetPixel(x, y));
-        Assert.True(colours.Count > 8, $"{path} looks blank");
+        h.Run(() => ScenePng.Save(h.Context, $"shellmatch-{name}"));
     }
 }

@@ -21,23 +21,27 @@ public class SetupScreenTests
 
         h.Run(game.OnDecreaseBet);
         Assert.Equal(50, game.BetAmount);
+        Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.increaseButton!.state);
         h.Run(game.OnIncreaseBet);
         Assert.Equal(100, game.BetAmount);
         Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.decreaseButton.state);
+        // 120 coins allow no 150: the increase button greys out at the top.
+        Assert.Equal(ZorvikUiFramework.ButtonState.Disabled, game.increaseButton.state);
         h.Run(game.OnIncreaseBet);
         Assert.Equal(100, game.BetAmount);
-        Assert.Equal(MatchController.NOT_ENOUGH_COINS, h.Toast);
+        Assert.Equal(h.Run(() => MatchController.NOT_ENOUGH_COINS), h.Toast);
         Assert.Equal("100", game.betLabel.Text);
 
         h.Run(game.OnDecreaseBet);
         Assert.Equal(50, game.BetAmount);
         Assert.Equal(ZorvikUiFramework.ButtonState.Disabled, game.decreaseButton.state);
+        Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.increaseButton.state);
     }
 
     [Theory]
-    [InlineData("", MatchController.ROOM_EMPTY)]
-    [InlineData("12", MatchController.ROOM_CODE_SHORT)]
-    [InlineData("123", MatchController.ROOM_CODE_SHORT)]
+    [InlineData("", "Room can't be empty.")]
+    [InlineData("12", "Room code has to have 4 digits.")]
+    [InlineData("123", "Room code has to have 4 digits.")]
     public void Joining_with_a_short_code_explains_and_stays(string code, string body)
     {
         var h = new MatchSceneHarness(PlayModes.OnlinePrivate, reachable: true);
@@ -189,7 +193,7 @@ public class SetupScreenTests
                 break;
             case BackCase.RoomCreated or BackCase.RandomSearch:
                 Assert.True(h.Run(() => screen == BackCase.RoomCreated || (game.isFindingMatch && game.loadingLabel!.Text == "Finding Players")));
-                Assert.Equal(MatchController.LEAVE_GAME_BODY, h.DialogBody);
+                Assert.Equal(h.Run(() => MatchController.LEAVE_GAME_BODY), h.DialogBody);
                 h.Answer(yes: false);
                 Assert.Equal(0, h.IntroLoads);
                 h.Stroke(Key.Escape);

@@ -2,6 +2,7 @@ using Ludo.Engine.Input;
 using Ludo.Game.Tests.Shell.GameScene;
 using Zorvik;
 using Zorvik.Ludo;
+using MatchController = Zorvik.Ludo.GameManager;
 
 namespace Ludo.Game.Tests.Shell.Hud;
 
@@ -23,14 +24,23 @@ public class HudTests
     }
 
     [Fact]
-    public void Each_entry_counts_a_game_played_two_seconds_later()
+    public void A_game_counts_once_when_its_match_starts_not_when_a_setup_screen_is_opened()
     {
         var h = new MatchSceneHarness(PlayModes.Offline);
-        var (played, xp) = h.Run(() => (PlayerProfile.gamesPlayed, PlayerProfile.playerXP));
-        h.Advance(1.5f);
-        Assert.Equal(played, h.Run(() => PlayerProfile.gamesPlayed));
-        h.Advance(0.6f);
-        Assert.Equal((played + 1, xp + GameSceneUIController.GAME_PLAYED_XP), h.Run(() => (PlayerProfile.gamesPlayed, PlayerProfile.playerXP)));
+        (int, int) Counters() => h.Run(() => (PlayerProfile.gamesPlayed, PlayerProfile.playerXP));
+        var (played, xp) = Counters();
+        h.Advance(3f);
+        Assert.Equal((played, xp), Counters());
+
+        h.Run(() =>
+        {
+            h.Match.SelectedBet();
+            h.Match.StartOfflineGame();
+            h.Match.OnSelectedColor();
+        });
+        Assert.Equal((played + 1, xp + GameSceneUIController.GAME_PLAYED_XP), Counters());
+        h.Advance(3f);
+        Assert.Equal((played + 1, xp + GameSceneUIController.GAME_PLAYED_XP), Counters());
     }
 
     [Fact]
@@ -112,6 +122,37 @@ public class HudTests
         Assert.Equal(h.Run(() => Game.GetLocTxt(ZorvikUiFramework.LKeys.QUITCONFIRMATION)), h.DialogBody);
         h.Answer(yes: false);
         Assert.Equal(0, h.IntroLoads);
+    }
+
+    [Fact]
+    public void The_rematch_waits_while_quitting_is_asked_and_a_player_who_quits_pays_no_stake()
+    {
+        var h = OfflineMatch();
+        h.PlayToGameOver();
+        h.Advance(1.5f);
+        var coins = h.Run(() => PlayerProfile.totalCoins);
+        h.Stroke(Key.Escape);
+        var label = h.Match.rematchLabel;
+        h.Advance(MatchController.REMATCH_COUNTDOWN + 2f);
+        Assert.Equal(MatchController.GameState.PostGame, h.Match.currentGameState);
+        Assert.Equal(label, h.Match.rematchLabel);
+
+        // Staying: the countdown goes on from where it stood, and the rematch takes its stake.
+        h.Answer(yes: false);
+        h.WaitFor(() => h.Match.currentGameState == MatchController.GameState.InGame, "the rematch");
+        h.Advance(1.5f);
+        Assert.Equal(coins - h.Match.BetAmount, h.Run(() => PlayerProfile.totalCoins));
+
+        // Quitting on the next result screen leaves without another stake, however long the answer takes.
+        h.PlayToGameOver();
+        h.Advance(1.5f);
+        coins = h.Run(() => PlayerProfile.totalCoins);
+        h.Stroke(Key.Escape);
+        h.Advance(MatchController.REMATCH_COUNTDOWN + 2f);
+        h.Answer(yes: true);
+        h.Advance(MatchController.REMATCH_COUNTDOWN + 2f);
+        Assert.Equal(1, h.IntroLoads);
+        Assert.Equal(coins, h.Run(() => PlayerProfile.totalCoins));
     }
 
     [Fact]

@@ -66,6 +66,32 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.False(intro.Run(() => intro.UI._shareButton!.ActiveSelf));
     }
 
+    [Fact]
+    public void Enter_sends_the_guest_form_and_answers_its_alert()
+    {
+        var intro = new IntroHarness(OFFLINE_SKIN).PassSplash();
+        intro.SettledScreen();
+        void Enter()
+        {
+            intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().StrokeKey(Ludo.Engine.Input.Key.Enter));
+            intro.Frame();
+        }
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Al");
+        Enter();
+        Assert.Equal(intro.Text(LKeys.PLAYERNAMEERROR), intro.DialogBody);
+        intro.Advance(0.6f);
+        Enter();
+        intro.Advance(0.7f);
+        Assert.Null(intro.DialogBody);
+        Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
+
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Alma");
+        Enter();
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        Assert.Equal("Alma", intro.Run(() => PlayerProfile.playerName));
+    }
+
     [Theory]
     [InlineData("  Ab!!c  ", "Abc")]
     [InlineData("A  b", "A b")]
@@ -138,6 +164,19 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.Equal(LocalizationTable.BuiltinGameTexts.Find("RULESTEXT", LanguageCode.ml), intro.Run(() => label.Text));
         var (content, text) = intro.Run(() => (page.FindChild("Content")!.Size.Y, label.PreferredSize(page.Size.X - 40).Y));
         Assert.True(content >= text, $"The page's content ({content}) is shorter than its text ({text}).");
+    }
+
+    [Fact]
+    public void The_free_coins_button_keeps_its_dim_look_after_saying_no_videos_are_available()
+    {
+        var intro = ReturningOfflinePlayer();
+        var image = intro.Run(() => intro.UI.rewardButtonImage!);
+        var dim = new Ludo.Engine.Core.Color(0.5f, 0.5f, 0.5f, 1f);
+        Assert.Equal(dim, intro.Run(() => image.Color));
+        intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().Tap(image.Node));
+        intro.Advance(1f);
+        Assert.Equal(intro.Text(LKeys.NOADSTOSHOW), intro.Run(() => intro.DialogView.toastText!.Text));
+        Assert.Equal(dim, intro.Run(() => image.Color));
     }
 
     [Fact]
@@ -365,6 +404,28 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
     }
 
     [Fact]
+    public async Task Without_news_the_news_window_says_so_itself_without_an_alert_over_it()
+    {
+        var intro = new IntroHarness(ONLINE_SKIN, server.Address, seed: _ =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = "Ines";
+            PlayerProfile.guestAvatarIndex = 2;
+        }).PassSplash();
+        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the returning player's login");
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ShowTitleNewsWindow());
+        intro.WaitFor(() => intro.UI._titleNewsBodyText!.Text.Length > 0, "the news window's answer");
+        Assert.Equal(intro.Text(LKeys.NONEWS), intro.Run(() => intro.UI._titleNewsBodyText!.Text));
+        intro.Advance(0.6f);
+        Assert.Null(intro.DialogBody);
+        Assert.False(intro.Run(() => DialogBox.showingLoadingScreen));
+        Assert.True(intro.WindowOpen(UIWindows.TitleNewsWindow));
+        await intro.Run(() => PlayFabManager.instance!.FlushUserDataWritesAsync());
+    }
+
+    [Fact]
     public async Task Logging_out_forgets_the_login_and_returns_to_the_guest_login()
     {
         var intro = new IntroHarness(ONLINE_SKIN, server.Address, seed: _ =>
@@ -376,7 +437,9 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         }).PassSplash();
         intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the returning player's login");
         Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
-        intro.Run(() => intro.UI.ShowPlayerProfileWindow());
+        // The avatar on the main menu opens the profile.
+        intro.Run(() => intro.Context.GetOrCreate<Ludo.Engine.Input.InputState>().Tap(intro.UI._playerProfileButton!));
+        intro.Advance(0.3f);
         intro.SettledScreen();
         Assert.True(intro.WindowOpen(UIWindows.ProfileWindow));
         Assert.Equal(intro.Text(LKeys.PROFILEID) + ": " + intro.Run(() => PlayerProfile.playFabID), intro.Run(() => intro.UI._accountIDLabel!.Text));

@@ -10,12 +10,12 @@ namespace Ludo.Game.Tests.Shell.Intro;
 
 using Game = Zorvik.Game;
 
-/// <summary>A complete headless game client from its boot scene on, with the match scenes replaced by empty ones.</summary>
+/// <summary>A complete headless game client from its boot scene on, with the match scenes replaced by empty ones unless asked for.</summary>
 public sealed class IntroHarness
 {
     public const float FRAME = 1f / 60f;
 
-    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0)
+    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false)
     {
         Reachability = new FixedReachability(true);
         Platform = PlatformServices.Headless() with { Reachability = Reachability, Quit = () => QuitRequests++ };
@@ -31,11 +31,12 @@ public sealed class IntroHarness
             seed?.Invoke(Client.Context);
         }
         Client.Start();
-        Run(() =>
-        {
-            Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
-            Client.Scenes.Register(Game.GAMESCENEHUDNAME, scene => scene.Root.AddChild(new Node("Hud")));
-        });
+        if (!realMatchScenes)
+            Run(() =>
+            {
+                Client.Scenes.Register(Game.GAMESCENENAME, scene => scene.Root.AddChild(new Node("Board")));
+                Client.Scenes.Register(Game.GAMESCENEHUDNAME, scene => scene.Root.AddChild(new Node("Hud")));
+            });
     }
 
     public GameClient Client { get; }
@@ -135,6 +136,9 @@ public sealed class IntroHarness
     }
 
     public string Text(LKeys key) => Run(() => Game.GetLocTxt(key));
+
+    /// <summary>Draws the stage to /tmp/NAME.png with the desktop's raster backend and returns the file.</summary>
+    public string Screenshot(string name) => Run(() => Ludo.Game.Tests.UI.ScenePng.Save(Context, name));
 
     public void PressBack()
     {

@@ -19,11 +19,14 @@ public sealed class BackendTestServer : IAsyncDisposable
     private readonly Dictionary<string, string?> _settings;
     private WebApplication? _app;
 
-    private BackendTestServer(TestDatabase database, Dictionary<string, string?> settings, FakeTimeProvider? clock)
+    private readonly Action<WebApplicationBuilder>? _configure;
+
+    private BackendTestServer(TestDatabase database, Dictionary<string, string?> settings, FakeTimeProvider? clock, Action<WebApplicationBuilder>? configure)
     {
         Database = database;
         _settings = settings;
         Clock = clock;
+        _configure = configure;
     }
 
     public TestDatabase Database { get; }
@@ -36,9 +39,17 @@ public sealed class BackendTestServer : IAsyncDisposable
     /// <summary>A client without a session ticket.</summary>
     public HttpClient Anonymous { get; private set; } = null!;
 
-    public static async Task<BackendTestServer> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null)
+    /// <summary>The running server's services.</summary>
+    public IServiceProvider Services => _app?.Services ?? throw new InvalidOperationException("The server is not running.");
+
+    public static async Task<BackendTestServer> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null,
+        Action<WebApplicationBuilder>? configure = null) =>
+        await StartAsync(await TestDatabase.CreateAsync(kind), settings, clock, configure);
+
+    /// <summary>Starts over a database the test prepared; the server disposes it.</summary>
+    public static async Task<BackendTestServer> StartAsync(TestDatabase database, IDictionary<string, string?>? settings = null, FakeTimeProvider? clock = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
-        var database = await TestDatabase.CreateAsync(kind);
         var all = new Dictionary<string, string?>(database.Settings)
         {
             ["Logging:LogLevel:Default"] = "Warning",
@@ -48,7 +59,7 @@ public sealed class BackendTestServer : IAsyncDisposable
         };
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
             all[key] = value;
-        var server = new BackendTestServer(database, all, clock);
+        var server = new BackendTestServer(database, all, clock, configure);
         await server.StartServerAsync();
         return server;
     }
@@ -67,6 +78,7 @@ public sealed class BackendTestServer : IAsyncDisposable
             builder.Configuration.AddInMemoryCollection(_settings);
             if (Clock is not null)
                 builder.Services.AddSingleton<TimeProvider>(Clock);
+            _configure?.Invoke(builder);
         });
         _app = app;
         Address = address;

@@ -1,4 +1,8 @@
+using System.Security.Cryptography;
+using Ludo.Server.Backend;
+using Ludo.Server.Backend.Accounts;
 using Ludo.Server.Backend.Storage;
+using Microsoft.Extensions.Configuration;
 using Npgsql;
 
 namespace Ludo.Server.Tests.Backend.Support;
@@ -11,6 +15,7 @@ public sealed class TestDatabase : IAsyncDisposable
     private readonly string? _folder;
     private readonly string? _postgresAdmin;
     private readonly string? _postgresName;
+    private readonly string _postgresKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(CustomIdHasher.MIN_KEY_BYTES));
 
     private TestDatabase(DatabaseKind kind, string? folder, string? postgresAdmin, string? postgresName, string? connectionString)
     {
@@ -26,10 +31,21 @@ public sealed class TestDatabase : IAsyncDisposable
     /// <summary>The PostgreSQL connection string; null for SQLite.</summary>
     public string? ConnectionString { get; }
 
-    /// <summary>Configuration entries that point the server at this database.</summary>
+    /// <summary>
+    /// Configuration entries that point the server at this database. A SQLite server keeps its custom id key beside
+    /// the file; a PostgreSQL one is given a key of its own.
+    /// </summary>
     public IEnumerable<KeyValuePair<string, string?>> Settings => Kind == DatabaseKind.Sqlite
         ? [new("Backend:DataFolder", _folder)]
-        : [new("ConnectionStrings:Backend", ConnectionString)];
+        : [new("ConnectionStrings:Backend", ConnectionString), new(CustomIdHasher.SETTING, _postgresKey)];
+
+    /// <summary>The server's configuration and backend settings for this database.</summary>
+    public IConfiguration Configuration => new ConfigurationBuilder().AddInMemoryCollection(Settings).Build();
+
+    public BackendOptions Options => new() { DataFolder = _folder };
+
+    /// <summary>The database as the server opens it, for a test that reads or prepares it directly.</summary>
+    public BackendDatabase Open() => BackendDatabase.FromConfiguration(Configuration, Options);
 
     /// <summary>Creates the database; skips the test when PostgreSQL is asked for and not available.</summary>
     public static async Task<TestDatabase> CreateAsync(DatabaseKind kind)

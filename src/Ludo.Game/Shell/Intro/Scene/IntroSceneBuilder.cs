@@ -32,6 +32,7 @@ public static class IntroSceneBuilder
             _guestAvatarDeselectedColor = ColorStyle(p => p.PanelInner),
         });
         if (EngineContext.Current.Get<StoreLinks>() is { } links) c.storeLinks = links;
+        ui.AddComponent(new GameRedirectSystem());
 
         var screens = ui.AddChild(new Node("Screens"));
         screens.Stretch();
@@ -53,13 +54,16 @@ public static class IntroSceneBuilder
         Page(windows, c, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT);
         News(windows, c);
         CrossPromotion(windows, c);
+        AchievementsWindowBuilder.Build(windows, c);
+        c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
+        c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
         dialogs.AddComponent(new DialogBox { template = DialogViewBuilder.Build });
     }
 
-    private static UIColorStyle ColorStyle(Func<UiSkinPalette, Color> pick) => new()
+    internal static UIColorStyle ColorStyle(Func<UiSkinPalette, Color> pick) => new()
     {
         styles = UiSkinPalette.Skins.Select(p => new ColorStyle { _color = pick(p) }).ToArray(),
     };
@@ -170,9 +174,10 @@ public static class IntroSceneBuilder
         var avatarButton = player.AddChild(new Node("AvatarButton"));
         avatarButton.Place(new Vector2(0, 0.5f), new Vector2(92), new Vector2(56, 0), new Vector2(0.5f));
         c._mainMenuProfileImage = Avatar(avatarButton, "Avatar", 88);
-        // The profile button is an invisible tap area over the avatar, so that hiding it (offline skin) keeps the picture.
+        // The profile button is an invisible hit area over the avatar, so that hiding it (offline skin) keeps the picture.
+        // A tap area would take the press itself and the button would never hear it.
         var profileButton = avatarButton.AddChild(new Node("ProfileButton")).Stretch();
-        profileButton.AddComponent<TapArea>();
+        profileButton.AddComponent<UITransparentButton>();
         profileButton.AddComponent(new UIButton { _style = ButtonStyle("", 92), _hasAnimationOnEnable = false })._onButtonPress += c.ShowPlayerProfileWindow;
         c.mainMenuProfileNameLabel = Text(player, "Name", PlayerProfile.playerName, UiStyles.LightText(30f), HorizontalAlignment.Left);
         c.mainMenuProfileNameLabel.Node.Place(new Vector2(0, 0), new Vector2(260, 44), new Vector2(112, 10), Vector2.Zero);
@@ -212,7 +217,7 @@ public static class IntroSceneBuilder
 
         // Bottom bar: the other features.
         var bottom = node.AddChild(new Node("BottomBar"));
-        bottom.Place(new Vector2(0.5f, 1f), new Vector2(900, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
+        bottom.Place(new Vector2(0.5f, 1f), new Vector2(1000, 96), new Vector2(0, -22), new Vector2(0.5f, 1f));
         bottom.AddComponent(new HorizontalLayoutGroup
         {
             Spacing = 26, ChildHorizontalAlignment = HorizontalAlignment.Center, ChildVerticalAlignment = VerticalAlignment.Middle,
@@ -228,6 +233,7 @@ public static class IntroSceneBuilder
             ("LeaderboardButton", "leaderboard", c.ShowLeaderboardWindow),
             ("WheelButton", "star", c.ShowFortuneWheelWindow),
             ("NewsButton", "menu", c.ShowTitleNewsWindow),
+            ("DailyRewardsButton", "gift", c.ShowDailyRewardsWindow),
         ];
         var nodes = new Node[features.Length];
         for (var i = 0; i < features.Length; i++)
@@ -452,8 +458,11 @@ public static class IntroSceneBuilder
     private static void CrossPromotion(Node parent, IntroScreenUIController c)
     {
         var body = WindowWithKey(parent, c, UIWindows.CrossPromoAdsWindow, new Vector2(760, 520), LKeys.CHECKOUTNEWGAME);
-        c._adBannerImage = Picture(body, "Banner", null, new Vector2(640, 320), Palette.PanelInner);
-        c._adBannerImage.Node.AnchoredPosition = new Vector2(0, -20);
+        // The game's logo stands in until the promotion's picture has arrived (or when it never does).
+        var frame = Picture(body, "BannerFrame", null, new Vector2(640, 320), Palette.PanelInner);
+        frame.CornerRadius = 16;
+        frame.Node.AnchoredPosition = new Vector2(0, -20);
+        c._adBannerImage = Picture(frame.Node, "Banner", UiArt.Logo(), new Vector2(640, 320));
         c._checkOutButton = LocalizedButton(body, "CheckOutButton", new Vector2(280, 76), UiSpriteNames.ButtonPositive, LKeys.DOWNLOAD, null);
         c._checkOutButton.Node.AnchoredPosition = new Vector2(0, 190);
     }

@@ -77,12 +77,12 @@ internal static class IntroWidgets
     }
 
     /// <summary>A label that shows <paramref name="key"/> in the current language.</summary>
-    public static Label Localized(Node parent, string name, LKeys key, UITextStyle style, HorizontalAlignment align = HorizontalAlignment.Center)
+    public static Label Localized(Node parent, string name, TextKey key, UITextStyle style, HorizontalAlignment align = HorizontalAlignment.Center)
     {
         var node = parent.AddChild(new Node(name));
         var label = node.AddComponent(new Label { HorizontalAlignment = align, VerticalAlignment = VerticalAlignment.Middle });
         node.AddComponent(new UIText { _style = style });
-        node.AddComponent(new UILocalizedText { key = key });
+        node.AddComponent(key.Component());
         node.AddComponent<FitText>();
         return label;
     }

@@ -1,0 +1,104 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+namespace Zorvik.Ludo;
+
+/// <summary>
+/// A whole match as the rules see it, as one value: every pawn of the seats in play (seat then slot order, so a pawn's
+/// entry sits at its id), how many pawns of each corner stand on each tile, whose turn it is, the two latest rolls (for
+/// the third-six guard), the ranks and the next rank to give. Copying it copies the match; nothing in it refers to the
+/// scene. Pawns change only through <see cref="SetPawn"/>, which keeps the tile counts in step.
+/// </summary>
+public struct MatchState : IBoardView
+{
+    private PawnSpots _pawns;
+    private TileCounts _tiles;
+    public SeatRanks Ranks;
+
+    /// <summary>Seats in play, 2..4: seats 0..N-1.</summary>
+    public int NumberOfPlayers;
+
+    /// <summary>The seat whose turn it is.</summary>
+    public int Turn;
+
+    /// <summary>The older and the latest of the two rolls drawn before this one.</summary>
+    public int PreviousRoll, PreviousRollx2;
+
+    /// <summary>The rank the next seat to finish gets.</summary>
+    public int NextRank;
+
+    /// <summary>Only one seat in play is left unfinished.</summary>
+    public bool IsOver;
+
+    /// <summary>
+    /// A match with every pawn in base and <paramref name="firstTurn"/> to play. <paramref name="corners"/> gives each
+    /// seat's corner (which route it walks). The roll memory carries over from the match before, as the die's does.
+    /// </summary>
+    public static MatchState Start(ReadOnlySpan<Team> corners, int firstTurn = 0, int previousRoll = 0, int previousRollx2 = 0)
+    {
+        if (corners.Length is < 2 or > 4) throw new ArgumentOutOfRangeException(nameof(corners), corners.Length, "A match has two to four seats.");
+        if ((uint)firstTurn >= (uint)corners.Length) throw new ArgumentOutOfRangeException(nameof(firstTurn), firstTurn, "No such seat.");
+        var state = new MatchState
+        {
+            NumberOfPlayers = corners.Length,
+            Turn = firstTurn,
+            PreviousRoll = previousRoll,
+            PreviousRollx2 = previousRollx2,
+        };
+        for (var seat = 0; seat < 4; seat++) state.Ranks[seat] = -1;
+        for (var id = 0; id < 4 * corners.Length; id++) state._pawns[id] = PawnSpot.InBaseAt(id, corners[id / 4]);
+        return state;
+    }
+
+    /// <summary>The pawns of the seats in play.</summary>
+    [UnscopedRef]
+    public readonly ReadOnlySpan<PawnSpot> All => ((ReadOnlySpan<PawnSpot>)_pawns)[..(4 * NumberOfPlayers)];
+
+    /// <summary>The four pawns of <paramref name="seat"/>.</summary>
+    [UnscopedRef]
+    public readonly ReadOnlySpan<PawnSpot> SeatPawns(int seat) => ((ReadOnlySpan<PawnSpot>)_pawns).Slice(4 * seat, 4);
+
+    public readonly PawnSpot Pawn(int id) => _pawns[id];
+
+    /// <summary>Puts pawn <paramref name="spot"/>.Id where <paramref name="spot"/> says.</summary>
+    public void SetPawn(in PawnSpot spot)
+    {
+        ref var pawn = ref _pawns[spot.Id];
+        if (pawn.TileId >= 0) _tiles[pawn.TileId] -= 1u << (8 * (int)pawn.Corner);
+        pawn = spot;
+        if (spot.TileId >= 0) _tiles[spot.TileId] += 1u << (8 * (int)spot.Corner);
+    }
+
+    public readonly Team CornerOf(int seat) => _pawns[4 * seat].Corner;
+
+    public readonly bool HasFinished(int seat) => Ranks[seat] >= 0;
+
+    /// <summary>Pawns on <paramref name="tileId"/>, of every corner.</summary>
+    public readonly int PawnsOn(int tileId) => (int)((_tiles[tileId] * 0x01010101u) >> 24);
+
+    /// <summary>Pawns on <paramref name="tileId"/> of a corner other than <paramref name="corner"/>.</summary>
+    public readonly int OpponentsOn(int tileId, Team corner)
+    {
+        var counts = _tiles[tileId];
+        return (int)((counts * 0x01010101u) >> 24) - (int)((counts >> (8 * (int)corner)) & 0xFF);
+    }
+}
+
+[InlineArray(16)]
+public struct PawnSpots
+{
+    private PawnSpot _first;
+}
+
+// Per tile, one byte per corner: how many of its pawns stand there.
+[InlineArray(BoardData.TILE_COUNT)]
+internal struct TileCounts
+{
+    private uint _first;
+}
+
+[InlineArray(4)]
+public struct SeatRanks
+{
+    private int _first;
+}

@@ -1,0 +1,74 @@
+using Ludo.Engine.Core;
+using Ludo.Engine.Graphics;
+
+namespace Zorvik;
+
+/// <summary>
+/// Downloads a picture (a promotion banner) and decodes it off the main thread. Whatever goes wrong (no address, no
+/// answer in time, a body over <see cref="MaxBytes"/>, a picture over <see cref="MAX_SIDE"/> pixels a side, bytes that
+/// are no picture) ends in a null sprite; the callback runs once, on the main thread.
+/// </summary>
+public sealed class PictureDownload
+{
+    public const int MAX_SIDE = 2048;
+
+    private static readonly HttpClient Http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    /// <summary>How long the whole download may take.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    public long MaxBytes { get; set; } = 2 * 1024 * 1024;
+
+    /// <summary>The download service of <paramref name="context"/>.</summary>
+    public static PictureDownload For(EngineContext context) => context.GetOrCreate<PictureDownload>();
+
+    public void Fetch(EngineContext context, string? address, Action<Sprite?> onDone)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+        {
+            context.Dispatcher.Post(() => onDone(null));
+            return;
+        }
+        var decoder = ImageDecoding.For(context);
+        var (timeout, maxBytes) = (Timeout, MaxBytes);
+        _ = Task.Run(async () =>
+        {
+            var sprite = await DownloadAsync(uri, decoder, timeout, maxBytes);
+            context.Dispatcher.Post(() => onDone(sprite));
+        });
+    }
+
+    private static async Task<Sprite?> DownloadAsync(Uri uri, IImageDecoder decoder, TimeSpan timeout, long maxBytes)
+    {
+        try
+        {
+            using var cancel = new CancellationTokenSource(timeout);
+            using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
+            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > maxBytes) return null;
+            await using var body = await response.Content.ReadAsStreamAsync(cancel.Token);
+            var bytes = await ReadAtMostAsync(body, maxBytes, cancel.Token);
+            if (bytes is null) return null;
+            if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE)) return null;
+            var sprite = decoder.Decode(uri.AbsolutePath, bytes);
+            return sprite is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } ? sprite : null;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The body, or null when it is longer than <paramref name="maxBytes"/>.</summary>
+    private static async Task<byte[]?> ReadAtMostAsync(Stream body, long maxBytes, CancellationToken cancellationToken)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk, cancellationToken)) > 0)
+        {
+            if (buffer.Length + read > maxBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+}

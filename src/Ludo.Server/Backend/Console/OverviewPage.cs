@@ -1,0 +1,33 @@
+using Ludo.Server.Backend.Title;
+using Ludo.Server.Rooms;
+using static Ludo.Server.Backend.Console.ConsoleHtml;
+
+namespace Ludo.Server.Backend.Console;
+
+/// <summary>The first page: live room counts and the latest changes.</summary>
+internal static class OverviewPage
+{
+    private const int LATEST_CHANGES = 10;
+
+    public static RouteGroupBuilder MapOverviewPage(this RouteGroupBuilder pages)
+    {
+        pages.MapGet("", async (HttpContext context, RoomDirectory rooms, TitleChangeStore changes, CancellationToken ct) =>
+        {
+            var counts = rooms.Counts();
+            var body = $"""
+                <h2>Rooms now</h2>
+                <div class="cards">
+                {Card("Rooms", counts.Rooms)}{Card("Players in rooms", counts.Members)}{Card("Waiting for a random match", counts.Waiting)}{Card("Private rooms", counts.Private)}{Card("Full rooms", counts.Full)}
+                </div>
+                <p class="muted">Counted when this page was loaded; reload for fresh numbers.</p>
+                <h2>Latest changes</h2>
+                {ChangesPage.Table(context, await changes.RecentAsync(LATEST_CHANGES, cancellationToken: ct), ConsoleSetup.PATH + "/")}
+                """;
+            return Page(context, "Overview", body);
+        });
+        return pages;
+    }
+
+    private static string Card(string label, int value) =>
+        $"""<div class="card"><div class="value">{Number(value)}</div><div>{E(label)}</div></div>""";
+}
