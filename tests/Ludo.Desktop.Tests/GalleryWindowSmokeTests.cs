@@ -75,8 +75,8 @@ public class GalleryWindowSmokeTests
     private static readonly SKPointI PlayButton = new(131, 154);
 
     /// <summary>
-    /// The GPU frame matches the CPU rendering of the same gallery block by block (the animated die and star
-    /// aside), so a widget the window draws wrongly or not at all shows up as a block that differs.
+    /// The GPU frame matches the CPU rendering of the same gallery block by block (the animated die, star and
+    /// timer aside), so a widget the window draws wrongly or not at all shows up as a block that differs.
     /// </summary>
     private static void AssertLooksLikeTheRasterRendering(SKBitmap window)
     {
@@ -104,12 +104,15 @@ public class GalleryWindowSmokeTests
             GalleryScene.Register(SceneManager.Current);
             SceneManager.Current.Load(GalleryScene.NAME);
         });
-        loop.Tick(1f / 60f);
-        if (tap) context.Run(() => stage.Input.Tap(new System.Numerics.Vector2(PlayButton.X, PlayButton.Y)));
-        for (var i = 0; i < 30; i++) loop.Tick(1f / 60f);
+        for (var i = 0; i < 30; i++)
+        {
+            if (tap && i == 1) context.Run(() => stage.Input.Tap(new System.Numerics.Vector2(PlayButton.X, PlayButton.Y)));
+            loop.Tick(1f / 60f);
+        }
         var list = new DrawList();
         context.Run(() => SceneRenderer.Build(stage.Root, list));
-        animated = [stage.Root.Find("Die")!.WorldBounds, stage.Root.Find("Star")!.WorldBounds];
+        // The timer ring starts after 2 s, which a loaded machine's window can pass within its first 30 frames.
+        animated = new[] { "Die", "Star", "Timer" }.Select(name => stage.Root.Find(name)!.WorldBounds).ToArray();
         return SKBitmap.FromImage(new SkiaRenderer().Render(list, 1280, 720, Ludo.Engine.Core.Color.Black));
     }
 

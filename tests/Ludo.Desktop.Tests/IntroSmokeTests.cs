@@ -22,8 +22,8 @@ public class IntroSmokeTests
     {
         Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
         var work = Directory.CreateTempSubdirectory(name + "-").FullName;
-        var shots = Path.Combine(Path.GetTempPath(), name);
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        // A folder of its own: other runs of these tests (other checkouts on the machine) may be under way.
+        var shots = Directory.CreateTempSubdirectory(name + "-pictures-").FullName;
         var app = Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
 
         var start = new ProcessStartInfo("xvfb-run")

@@ -72,8 +72,8 @@ public class PrivateRoomWindowsTests
         Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
         var work = Directory.CreateTempSubdirectory(name + "-").FullName;
         var data = Path.Combine(work, "data");
-        var shots = Path.Combine(Path.GetTempPath(), name);
-        if (Directory.Exists(shots)) Directory.Delete(shots, recursive: true);
+        // A folder of its own: other runs of these tests (other checkouts on the machine) may be under way.
+        var shots = Directory.CreateTempSubdirectory(name + "-pictures-").FullName;
 
         var creator = Start("create", "hostess", data, shots, creatorTurns);
         // The joiner must find the creator's embedded server rather than start one of its own.
