@@ -9,8 +9,10 @@ using Ludo.Engine.Scenes;
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
 // create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
-// --bench-tour SECONDS marks the start-up, idles on the menu and plays a match for the desktop benchmark (see
-// BenchTour). Settings: see README ("Configuration").
+// --match-tour FOLDER plays an offline match and stays open (see MatchTour); --achievements-tour FOLDER plays offline
+// matches until a win and pictures the achievements window before and after (see AchievementsTour); --bench-tour
+// SECONDS marks the start-up, idles on the menu and plays a match for the desktop benchmark (see BenchTour).
+// Settings: see README ("Configuration").
 var gallery = args.Contains("--gallery");
 var window = new DesktopOptions { ScreenshotPath = Flag("--screenshot") };
 if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
@@ -43,7 +45,9 @@ catch (ArgumentException e)
     return 2;
 }
 IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
-    : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder) : null;
+    : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder)
+    : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder)
+    : Flag("--achievements-tour") is { } achievementsFolder ? new AchievementsTour(achievementsFolder) : null;
 if (Flag("--bench-tour") is { } benchSeconds)
 {
     if (!float.TryParse(benchSeconds, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < 0)

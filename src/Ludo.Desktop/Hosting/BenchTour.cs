@@ -17,7 +17,10 @@ public sealed class BenchTour(float seconds) : IDesktopTour, IFrameSystem
     public const string PREFIX = "bench ";
     public const float TIMEOUT_SECONDS = 60f;
 
-    private readonly OwnSeatPlayer _seat = new();
+    /// <summary>Real seconds the tour waits before pressing the lit roll button or pawn, as a player's glance would.</summary>
+    public const float THINK_SECONDS = 0.4f;
+
+    private readonly OwnSeatPlayer _seat = new(THINK_SECONDS);
     private TourSteps? _steps;
     private EngineContext? _context;
     private Match? _match;

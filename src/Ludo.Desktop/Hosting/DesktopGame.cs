@@ -14,6 +14,9 @@ namespace Ludo.Desktop.Hosting;
 /// </summary>
 public static class DesktopGame
 {
+    public const int MIN_WIDTH = 480;
+    public const int MIN_HEIGHT = 360;
+
     public static async Task<int> RunAsync(DesktopSettings settings, DesktopOptions window, IDesktopTour? tour = null)
     {
         using var log = LogFile.Open(settings.ProfileFolder);
@@ -47,9 +50,13 @@ public static class DesktopGame
 
         // Diagnostics stay quiet for the run; warnings and errors still reach the log because they report faults.
         EngineLog.MinimumLevel = LogLevel.Warning;
-        // The window opens in the splash's colour, so the screens before the art is ready are not black.
+        // The window opens in the splash's colour, so the screens before the art is ready are not black. Every screen
+        // fits any window shape from the minimum size up (the game's layouts are tested down to it).
         var backdrop = UiSkinPalette.ForSkin(settings.Skin).Backdrop;
-        var host = new DesktopHost(made, window with { Title = skin.gameTitle, Background = backdrop, WindowPresence = Game.UpdateWindowPresence });
+        var host = new DesktopHost(made, window with
+        {
+            Title = skin.gameTitle, Background = backdrop, WindowPresence = Game.UpdateWindowPresence, MinWidth = MIN_WIDTH, MinHeight = MIN_HEIGHT,
+        });
         host.FirstFrameShown += () => tour?.FirstFrameShown();
         host.Started += () =>
         {

@@ -3,16 +3,14 @@ using Match = Zorvik.Ludo.GameManager;
 namespace Ludo.Desktop.Hosting;
 
 /// <summary>
-/// Plays the local seat of a match as a player would: the roll button when it is lit, then the first pawn lit for the
-/// roll, each after a glance of <see cref="THINK_SECONDS"/>.
+/// Plays the local seat for a tour as a player would: the roll button when it is lit, then the first pawn lit for the
+/// roll, each after <paramref name="thinkSeconds"/> of real time, as a player's glance would take.
 /// </summary>
-public sealed class OwnSeatPlayer
+public sealed class OwnSeatPlayer(float thinkSeconds)
 {
-    public const float THINK_SECONDS = 0.4f;
-
     private float _thinking;
 
-    public void Update(Match? match, float deltaTime)
+    public void Update(Match? match, float unscaledDeltaTime)
     {
         Action? act = null;
         if (match is { currentGameState: Match.GameState.InGame } && match.GetCurrentPlayer() == match.GetLocalPlayer())
@@ -25,7 +23,7 @@ public sealed class OwnSeatPlayer
             _thinking = 0;
             return;
         }
-        if ((_thinking += deltaTime) < THINK_SECONDS) return;
+        if ((_thinking += unscaledDeltaTime) < thinkSeconds) return;
         _thinking = 0;
         act();
     }

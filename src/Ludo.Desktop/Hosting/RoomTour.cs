@@ -35,13 +35,16 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
     /// <summary>Seconds after a capture before its picture, so the captured pawn is back in its base.</summary>
     private const float CAPTURE_PICTURE_DELAY = 1.5f;
 
+    /// <summary>Seconds the lit roll button or pawns wait before the tour presses them, as a player's glance would.</summary>
+    private const float THINK_SECONDS = 0.4f;
+
     private TourSteps? _steps;
     private Match? _match;
     private int _turnsStarted;
     private bool _playing;
     private float _capturePictureIn = -1;
     private bool _capturePictured;
-    private readonly OwnSeatPlayer _seat = new();
+    private readonly OwnSeatPlayer _ownSeat = new(THINK_SECONDS);
 
     public bool Failed => _steps?.Failed == true;
 
@@ -127,6 +130,6 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
             _capturePictured = true;
             _steps.Picture(Prefix(role) + "-capture");
         }
-        if (_playing) _seat.Update(_match, time.UnscaledDeltaTime);
+        if (_playing) _ownSeat.Update(_match, time.UnscaledDeltaTime);
     }
 }

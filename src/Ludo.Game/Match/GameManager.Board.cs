@@ -102,6 +102,7 @@ public sealed partial class GameManager
             {
                 var pawn = parent.AddChild(new Pawn());
                 pawn.Attach(this);
+                pawn.timer = GameSpeeds.StepTime(_gameSpeed);
                 PawnCreated?.Invoke(pawn);
                 pawn.SetProperties(j + 4 * i, player.team, teamColors[(int)player.team], GetPositionForBase((int)player.team, j), player.IsLocalPlayer);
                 player.pawns.Add(pawn);

@@ -128,7 +128,10 @@ public sealed partial class GameManager
     public void AdjustGreenHome() => AdjustHome(Team.Green);
     public void AdjustYellowHome() => AdjustHome(Team.Yellow);
 
-    /// <summary>Lays out the corner's home pawns: two to four of them take the corner's home spots in slot order.</summary>
+    /// <summary>
+    /// Lays out the corner's home pawns: they take the corner's home spots in slot order, smaller than on the track, so
+    /// that they stay inside the corner's triangle of the centre instead of covering its neighbours and the squares next to it.
+    /// </summary>
     internal void AdjustHome(Team team)
     {
         var seat = FirstSeatOf(team);
@@ -136,11 +139,15 @@ public sealed partial class GameManager
         var home = 0;
         foreach (var p in seat.pawns)
             if (p.reachedHome) home++;
-        if (home < 2) return;
+        if (home == 0) return;
         var spots = board.HomePositions((int)team, home);
         var k = 0;
         foreach (var p in seat.pawns)
-            if (p.reachedHome) p.AnchoredPosition = spots[k++];
+        {
+            if (!p.reachedHome) continue;
+            p.AnchoredPosition = spots[k++];
+            p.LocalScale = new System.Numerics.Vector2(BoardData.HOME_PAWN_SCALE);
+        }
     }
 
     /// <summary>After a seat finished: over when one seat in play is left, or offline when the local player finished.</summary>

@@ -139,21 +139,7 @@ public sealed partial class GameManager
                 ArrangePawnsAtTile(tile);
             }
 
-        for (var corner = 0; corner < 4; corner++)
-        {
-            var seat = FirstSeatOf((Team)corner);
-            if (seat is null) continue;
-            var home = 0;
-            Pawn? single = null;
-            foreach (var pawn in seat.pawns)
-                if (pawn.reachedHome)
-                {
-                    home++;
-                    single = pawn;
-                }
-            if (home == 1) single!.AnchoredPosition = GetHomeBasePoint((Team)corner);
-            else AdjustHome((Team)corner);
-        }
+        for (var corner = 0; corner < 4; corner++) AdjustHome((Team)corner);
 
         SetTurn();
         if (_localPlayer is not null)

@@ -113,7 +113,7 @@ public sealed partial class GameManager
             if (current.IsAI && PlaysBots())
             {
                 _botTurn.Cancel();
-                _botTurn = Context.Timers.Schedule(Node, BOT_TURN_DELAY, _playCurrentBot ??= PlayCurrentBot);
+                _botTurn = Context.Timers.Schedule(Node, GameSpeeds.BotTurnDelay(_gameSpeed), _playCurrentBot ??= PlayCurrentBot);
             }
         }
         if (IsOnline && !current.IsAI) LudoPhotonManager.instance?.OnRealPlayersTurn();

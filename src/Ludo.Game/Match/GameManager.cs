@@ -23,6 +23,8 @@ public sealed partial class GameManager : Component
     /// <summary>Seconds after a bot seat's turn starts before the bot plays it.</summary>
     public const float BOT_TURN_DELAY = 3f;
 
+    private GameSpeed _gameSpeed;
+
     private readonly PawnSpot[] _spots = new PawnSpot[16];
     private readonly Pawn?[] _pawnById = new Pawn?[16];
     private int _spotCount = -1;
@@ -57,6 +59,17 @@ public sealed partial class GameManager : Component
     /// (simulations and tests in fast-forward, where nothing is drawn).
     /// </summary>
     public bool animateMoves = true;
+
+    /// <summary>How fast this match runs (the bots' delay and the pawns' walk); Normal unless an offline match asks for Fast.</summary>
+    public GameSpeed gameSpeed
+    {
+        get => _gameSpeed;
+        set
+        {
+            _gameSpeed = value;
+            foreach (var pawn in players.SelectMany(p => p.pawns)) pawn.timer = GameSpeeds.StepTime(value);
+        }
+    }
 
     /// <summary>The local seat, or null while none is seated (a match watched without playing, as in the simulator).</summary>
     public Player? GetLocalPlayer() => _localPlayer;

@@ -27,6 +27,11 @@ public sealed class GameClient
         Loop = new GameLoop(Context);
         if (options.Audio is not null) global::Ludo.Engine.Audio.Audio.Install(Context, options.Audio);
         Context.Set(this);
+        // An app in the background may be ended without a word: what it holds must be on disk by then.
+        Stage.BackgroundChanged += away =>
+        {
+            if (away) Context.Run(Save);
+        };
     }
 
     public GameClientOptions Options { get; }
@@ -58,6 +63,6 @@ public sealed class GameClient
     /// <summary>Runs one frame.</summary>
     public void Tick(float seconds) => Loop.Tick(seconds);
 
-    /// <summary>Saves what must survive the process (the preference store).</summary>
+    /// <summary>Saves what must survive the process (the preference store); also done each time the app goes to the background.</summary>
     public void Save() => Context.Preferences.Save();
 }

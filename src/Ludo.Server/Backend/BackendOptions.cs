@@ -58,6 +58,9 @@ public sealed class PushOptions
 
     /// <summary>How often expired notifications are removed from storage.</summary>
     public TimeSpan CleanupInterval { get; set; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Notification sends one player may make per minute, so that nobody can flood another player's device.</summary>
+    public int SenderNotificationsPerMinute { get; set; } = 20;
 }
 
 public sealed class LimitOptions

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using System.Globalization;
 using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
@@ -52,6 +51,7 @@ public static class BackendSetup
         services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
         services.AddSingleton<PushHub>();
+        services.AddSingleton<PushSendLimiter>();
         services.AddHostedService<PushCleanup>();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
@@ -144,7 +144,7 @@ public static class BackendSetup
         limiter.OnRejected = (rejected, _) =>
         {
             var wait = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter) ? retryAfter : TimeSpan.Zero;
-            rejected.HttpContext.Response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+            ApiErrors.SetRetryAfter(rejected.HttpContext.Response, wait);
             return new ValueTask(ApiErrors.WriteAsync(rejected.HttpContext, ApiErrorCode.TooManyRequests, "Too many requests; slow down."));
         };
         limiter.AddPolicy(PLAYER_POLICY, context =>

@@ -67,4 +67,18 @@ public class LayoutTests : StageTest
         Assert.Equal(new Vector2(640, 720), canvas.Size);
         Assert.Equal(new RectF(0, 0, 1280, 1440), canvas.WorldBounds);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 640, 360)]
+    [InlineData(1600, 450, 1280, 360)]
+    [InlineData(600, 900, 640, 960)]
+    public void An_expanding_canvas_scaler_keeps_the_whole_reference_in_view(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        var canvas = Root.AddChild(new Node("canvas"));
+        canvas.AddComponent(new CanvasScaler { ReferenceResolution = new Vector2(640, 360), Mode = ScaleMode.Expand });
+        Stage.Resize(width, height);
+        Frame();
+        Assert.Equal(new Vector2(canvasWidth, canvasHeight), canvas.Size);
+        Assert.Equal(new RectF(0, 0, width, height), canvas.WorldBounds);
+    }
 }

@@ -12,6 +12,32 @@ public sealed class PlayerPreferenceTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
+    public void The_store_is_on_disk_each_time_the_app_goes_to_the_background()
+    {
+        var client = new GameClient(new GameClientOptions { Name = "away", ProfileFolder = _folder });
+        client.Context.Set(new Zorvik.Ludo.OnlineSettings { FocusLossBackgroundSeconds = 5 });
+        var file = Path.Combine(_folder, GameClient.PREFERENCES_FILE);
+        int OnDisk(string key) => PreferenceStore.Open(file).GetInt(key);
+        void Frame(float seconds, bool minimized, bool focused)
+        {
+            client.Tick(seconds);
+            client.Context.Run(() => Zorvik.Game.UpdateWindowPresence(minimized, focused));
+        }
+
+        client.Context.Run(() => PlayerPreference.coins = 730);
+        Frame(0.1f, minimized: true, focused: false);
+        Assert.Equal(730, OnDisk(PlayerPreference.COINS_KEY));
+
+        Frame(0.1f, minimized: false, focused: true);
+        client.Context.Run(() => PlayerPreference.gamesPlayed = 3);
+        Frame(0.1f, minimized: false, focused: false);
+        Frame(4f, minimized: false, focused: false);
+        Assert.Equal(0, OnDisk(PlayerPreference.GAMES_PLAYED_KEY));
+        Frame(1.5f, minimized: false, focused: false);
+        Assert.Equal(3, OnDisk(PlayerPreference.GAMES_PLAYED_KEY));
+    }
+
+    [Fact]
     public void Absent_keys_read_as_their_defaults()
     {
         using var _ = new EngineContext().Enter();

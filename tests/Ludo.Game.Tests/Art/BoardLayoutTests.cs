@@ -64,6 +64,35 @@ public class BoardLayoutTests
     }
 
     [Fact]
+    public void A_finished_pawns_whole_figure_stays_inside_its_corners_triangle_of_the_centre()
+    {
+        // The figure as the board draws a pawn (its foot 0.42 cell below the pawn's point), at the home size, in cells.
+        const float scale = BoardData.HOME_PAWN_SCALE;
+        var width = PawnArt.WidthInCells * scale;
+        var height = width / PawnArt.Aspect;
+        var foot = 0.42f * scale;
+        for (var corner = 0; corner < 4; corner++)
+            for (var count = 1; count <= 4; count++)
+                foreach (var spot in BoardLayout.HomeSpots(corner, count))
+                {
+                    Vector2[] figure =
+                    [
+                        new(-width / 2, foot - PawnArt.FootY * height), new(width / 2, foot - PawnArt.FootY * height),
+                        new(-width / 2, foot + (1 - PawnArt.FootY) * height), new(width / 2, foot + (1 - PawnArt.FootY) * height),
+                    ];
+                    foreach (var point in figure)
+                    {
+                        // Turned back into corner 0's frame, whose triangle lies below the centre: 0 <= |x| <= y <= 1.5.
+                        var d = spot + point - BoardLayout.Center;
+                        var (sin, cos) = MathF.SinCos(-corner * MathF.PI / 2f);
+                        var local = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+                        Assert.True(MathF.Abs(local.X) <= local.Y + 0.01f && local.Y <= 1.51f,
+                            $"corner {corner}, {count} home: the figure at {spot} reaches {spot + point}, outside the triangle");
+                    }
+                }
+    }
+
+    [Fact]
     public void Geometry_maps_cells_and_match_positions_inside_the_frame()
     {
         var g = new BoardGeometry(1000);

@@ -84,6 +84,24 @@ public sealed class LoginTests
     }
 
     [Fact]
+    public async Task Custom_ids_are_never_logged()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?>
+        {
+            ["Logging:LogLevel:Default"] = "Trace",
+            ["Logging:LogLevel:Microsoft.AspNetCore"] = "Trace",
+        });
+        const string DEVICE = "device-4f1c9e77";
+        await server.LoginAsync(DEVICE);
+        await server.LoginAsync(DEVICE);
+        await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = DEVICE + "-unknown", createAccount = false });
+        await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = DEVICE + "\u0001" });
+
+        Assert.Contains(server.Logs.Lines, entry => entry.Contains("/api/login/custom-id"));
+        Assert.DoesNotContain(server.Logs.Lines, entry => entry.Contains(DEVICE));
+    }
+
+    [Fact]
     public async Task Custom_ids_are_checked_and_stored_literally()
     {
         await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite);

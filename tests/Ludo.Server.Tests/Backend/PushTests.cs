@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Ludo.Server.Backend.Storage;
@@ -140,5 +141,63 @@ public sealed class PushTests
         using var plain = new HttpClient { BaseAddress = server.Address };
         plain.DefaultRequestHeaders.Authorization = new("Bearer", friend.Ticket);
         Assert.Equal(HttpStatusCode.BadRequest, (await plain.GetAsync("/push")).StatusCode);
+    }
+
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Every_notification_carries_its_authenticated_sender_whatever_its_data_claims(DatabaseKind kind)
+    {
+        await using var server = await BackendTestServer.StartAsync(kind);
+        var sender = await server.LoginAsync("sender");
+        await sender.OkAsync("/api/profile/display-name", new { displayName = "Mallory" });
+        var senderPush = await RegisterAsync(sender);
+        var friend = await server.LoginAsync("friend");
+        var pushId = await RegisterAsync(friend);
+
+        // The data names another inviter; the stamp names the sender, both when stored and when sent live.
+        await sender.OkAsync("/api/push/notifications", Invitation(pushId, "stored"));
+        await using var device = await PushDevice.ConnectAsync(server.Address, friend.Ticket);
+        var stored = (await device.ReceiveAsync())!;
+        await sender.OkAsync("/api/push/notifications", Invitation(pushId, "live"));
+        var live = (await device.ReceiveAsync())!;
+        foreach (var frame in new[] { stored, live })
+        {
+            Assert.Equal(sender.Id, frame["sender"]!["playFabId"]!.GetValue<string>());
+            Assert.Equal(senderPush, frame["sender"]!["pushId"]!.GetValue<string>());
+            Assert.Equal("Mallory", frame["sender"]!["displayName"]!.GetValue<string>());
+        }
+
+        // A sender without a push id or a name is stamped with nulls, never with what the data says.
+        var anonymous = await server.LoginAsync("anonymous");
+        await anonymous.OkAsync("/api/push/notifications", Invitation(pushId));
+        var bare = (await device.ReceiveAsync())!["sender"]!;
+        Assert.Equal(anonymous.Id, bare["playFabId"]!.GetValue<string>());
+        Assert.Null(bare["pushId"]);
+        Assert.Null(bare["displayName"]);
+    }
+
+    [Fact]
+    public async Task A_sender_over_the_minute_allowance_is_refused_and_the_device_gets_nothing_more()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite,
+            new Dictionary<string, string?> { ["Backend:Push:SenderNotificationsPerMinute"] = "3" });
+        var flooder = await server.LoginAsync("flooder");
+        var other = await server.LoginAsync("other");
+        var friend = await server.LoginAsync("friend");
+        var pushId = await RegisterAsync(friend);
+
+        for (var i = 0; i < 3; i++)
+            await flooder.OkAsync("/api/push/notifications", Invitation(pushId, $"n{i}"));
+        var refused = await flooder.Client.PostAsJsonAsync("/api/push/notifications", Invitation(pushId, "too many"));
+        ApiAssert.Error(((int)refused.StatusCode, await TestPlayer.ReadAsync(refused)), 429, "TooManyRequests");
+        Assert.True(refused.Headers.RetryAfter?.Delta is { TotalSeconds: >= 1 }, "a 429 says when to retry");
+        // The allowance is the sender's own: another player still gets through.
+        await other.OkAsync("/api/push/notifications", Invitation(pushId, "other"));
+
+        await using var device = await PushDevice.ConnectAsync(server.Address, friend.Ticket);
+        var texts = new List<string>();
+        for (var i = 0; i < 4; i++)
+            texts.Add((await device.ReceiveAsync())!["contents"]!["en"]!.GetValue<string>());
+        Assert.Equal(["n0", "n1", "n2", "other"], texts);
+        Assert.True(await device.StaysQuietAsync(TimeSpan.FromMilliseconds(300)));
     }
 }

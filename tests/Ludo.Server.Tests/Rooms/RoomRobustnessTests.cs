@@ -104,9 +104,13 @@ public class RoomRobustnessTests
         // Large calls fill the socket buffers and then the stalled client's queue.
         var payload = RpcArg.String(new string('p', 32_000));
         const int CALLS = 600;
-        for (var i = 0; i < CALLS; i++) await sender.SendAsync(new RpcOp("Bulk", RpcTarget.Others, 0, [RpcArg.Int(i), payload]));
-
-        for (var i = 0; i < CALLS; i++) Assert.Equal(i, (await reader.ExpectAsync<RpcEvent>()).Args[0].Number);
+        // In batches the reader keeps up with, so only the stalled client falls behind, however busy the machine.
+        const int BATCH = 25;
+        for (var first = 0; first < CALLS; first += BATCH)
+        {
+            for (var i = first; i < first + BATCH; i++) await sender.SendAsync(new RpcOp("Bulk", RpcTarget.Others, 0, [RpcArg.Int(i), payload]));
+            for (var i = first; i < first + BATCH; i++) Assert.Equal(i, (await reader.ExpectAsync<RpcEvent>()).Args[0].Number);
+        }
         Assert.Equal(3, (await reader.ExpectAsync<MemberLeftEvent>()).Member);
     }
 

@@ -9,7 +9,12 @@ namespace Zorvik.Backend;
 /// <param name="Id">The server's number of the notification.</param>
 /// <param name="Contents">Visible text by language ("en").</param>
 /// <param name="AdditionalData">The program's data ("data" holds the invitation string).</param>
-public sealed record PushNotification(long Id, IReadOnlyDictionary<string, string> Contents, IReadOnlyDictionary<string, string> AdditionalData, DateTimeOffset SentAt);
+/// <param name="Sender">The player the server authenticated as the sender, or null when the frame carries none.</param>
+public sealed record PushNotification(long Id, IReadOnlyDictionary<string, string> Contents, IReadOnlyDictionary<string, string> AdditionalData,
+    DateTimeOffset SentAt, PushSender? Sender = null);
+
+/// <summary>A notification's sender as the server stamps it: backend id, push id and display name (null when the player has none).</summary>
+public sealed record PushSender(string PlayFabId, string? PushId, string? DisplayName);
 
 /// <summary>
 /// The device's push connection (WebSocket at /push, authenticated with the session ticket). It reconnects after
@@ -136,13 +141,24 @@ public sealed class PushChannel : IAsyncDisposable
                 || !root.TryGetProperty("id", out var id) || id.ValueKind != JsonValueKind.Number)
                 return null;
             var sentAt = root.TryGetProperty("sentAt", out var sent) && sent.TryGetDateTimeOffset(out var at) ? at : DateTimeOffset.MinValue;
-            return new PushNotification(id.GetInt64(), Texts(root, "contents"), Texts(root, "additionalData"), sentAt);
+            return new PushNotification(id.GetInt64(), Texts(root, "contents"), Texts(root, "additionalData"), sentAt, Sender(root));
         }
         catch (Exception exception) when (exception is JsonException or InvalidOperationException or FormatException)
         {
             return null;
         }
     }
+
+    private static PushSender? Sender(JsonElement root)
+    {
+        if (!root.TryGetProperty("sender", out var sender) || sender.ValueKind != JsonValueKind.Object
+            || !sender.TryGetProperty("playFabId", out var id) || id.ValueKind != JsonValueKind.String)
+            return null;
+        return new PushSender(id.GetString()!, OptionalText(sender, "pushId"), OptionalText(sender, "displayName"));
+    }
+
+    private static string? OptionalText(JsonElement map, string name) =>
+        map.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
     private static Dictionary<string, string> Texts(JsonElement root, string name)
     {

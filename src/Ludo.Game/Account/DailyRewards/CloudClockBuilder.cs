@@ -56,6 +56,32 @@ public static class CloudClockBuilder
         var shared = Current;
         if (shared.State is State.Initializing or State.Initialized) return;
         shared.State = State.Initializing;
+        Ask(sources, maxRetries, transport, Initialize, () =>
+        {
+            if (sources.Count == 0) Report("Error Loading Cloud Clock: no time source is configured.");
+            Current.State = State.FailedToInitialize;
+        });
+    }
+
+    /// <summary>
+    /// Asks the sources again while the clock runs, for the time the app spent away (a suspended machine runs no
+    /// frames). The clock runs on as it is until an answer comes; without one it stays so.
+    /// </summary>
+    internal static void Resync(IReadOnlyList<CloudClock> sources, int maxRetries, HttpMessageHandler? transport)
+    {
+        var shared = Current;
+        if (shared.State != State.Initialized || shared.Resyncing) return;
+        shared.Resyncing = true;
+        Ask(sources, maxRetries, transport, time =>
+        {
+            Current.Resyncing = false;
+            Initialize(time);
+        }, () => Current.Resyncing = false);
+    }
+
+    /// <summary>Asks the sources in order off the main thread; <paramref name="read"/> or <paramref name="failed"/> runs on the main thread.</summary>
+    private static void Ask(IReadOnlyList<CloudClock> sources, int maxRetries, HttpMessageHandler? transport, Action<DateTime> read, Action failed)
+    {
         var context = EngineContext.Current;
         var list = sources.ToArray();
         _ = Task.Run(async () =>
@@ -69,16 +95,12 @@ public static class CloudClockBuilder
                 if (text is null) continue;
                 if (Read(text, source) is { } time)
                 {
-                    context.Dispatcher.Post(() => Initialize(time));
+                    context.Dispatcher.Post(() => read(time));
                     return;
                 }
                 context.Dispatcher.Post(() => Report("Error Loading Cloud Clock: " + source.name + " Error:unreadable time in " + Shorten(text)));
             }
-            context.Dispatcher.Post(() =>
-            {
-                if (list.Length == 0) Report("Error Loading Cloud Clock: no time source is configured.");
-                Current.State = State.FailedToInitialize;
-            });
+            context.Dispatcher.Post(failed);
         });
     }
 
@@ -158,5 +180,6 @@ public static class CloudClockBuilder
         public int ConnectionRetries;
         public int ServerClockIndex;
         public string ErrorMessage = "";
+        public bool Resyncing;
     }
 }

@@ -101,7 +101,7 @@ public abstract class DailyRewardsCore<T> : Component where T : DailyRewardsCore
         else if (isInitialized) now = useCloudClock ? CloudClockBuilder.cloudClockDate : now.AddSeconds(Context.Time.UnscaledDeltaTime);
     }
 
-    /// <summary>Called when the app goes to (true) or returns from (false) the background, with the clock reloaded on return.</summary>
+    /// <summary>Called when the app goes to (true) or returns from (false) the background, with the clock reloaded (and the web clock asked again) on return.</summary>
     protected virtual void OnBackgroundChanged(bool away)
     {
     }
@@ -109,7 +109,11 @@ public abstract class DailyRewardsCore<T> : Component where T : DailyRewardsCore
     private void OnApplicationPause(bool away)
     {
         if (!isInitialized) return;
-        if (!away) now = useCloudClock ? CloudClockBuilder.cloudClockDate : DeviceNow;
+        if (!away)
+        {
+            if (useCloudClock) CloudClockBuilder.Resync(cloudClockList, maxRetries, transport);
+            now = useCloudClock ? CloudClockBuilder.cloudClockDate : DeviceNow;
+        }
         OnBackgroundChanged(away);
     }
 

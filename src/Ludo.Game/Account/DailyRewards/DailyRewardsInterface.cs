@@ -44,6 +44,8 @@ public sealed class DailyRewardsInterface : Component
         }
         if (rewards.isInitialized)
         {
+            // The reward panel of a claim whose window was closed with the back key is done with.
+            panelReward?.SetActive(false);
             UpdateUI();
             ShowWindow();
         }

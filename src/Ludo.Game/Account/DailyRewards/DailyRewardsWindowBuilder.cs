@@ -32,6 +32,8 @@ internal static class DailyRewardsWindowBuilder
 
         ui.textTimeDue = Text(body, "TimeDue", "", UiStyles.BodyText(26f));
         ui.textTimeDue.Node.Place(new Vector2(0.5f), new Vector2(900, 48), new Vector2(0, 86));
+        ui.textTimeDue.Wrap = false;
+        ui.textTimeDue.Node.AddComponent<FitText>();
         ui.buttonClaim = LocalizedButton(body, "ClaimButton", new Vector2(280, 78), UiSpriteNames.ButtonPositive, LKeys.CLAIM, null, 32f);
         ui.buttonClaim.Node.AnchoredPosition = new Vector2(0, 170);
         ui.buttonClaim.Node.SetActive(false);
@@ -80,6 +82,8 @@ internal static class DailyRewardsWindowBuilder
         Icon(card, "Coin", "coin", 110).Node.AnchoredPosition = new Vector2(0, -70);
         var text = Text(card, "Text", "", UiStyles.TitleText(34f));
         text.Node.Place(new Vector2(0.5f), new Vector2(560, 56), new Vector2(0, 40));
+        text.Wrap = false;
+        text.Node.AddComponent<FitText>();
         var ok = LocalizedButton(card, "CloseButton", new Vector2(240, 72), UiSpriteNames.ButtonPositive, LKeys.AWESOME, null);
         ok.Node.AnchoredPosition = new Vector2(0, 118);
         cover.SetActive(false);

@@ -35,6 +35,7 @@ public static class PlayerPreference
     public const string LOGGED_IN_KEY = "isLoggedIn";
     public const string LOGIN_TYPE_KEY = "loginType";
     public const string BOT_LEVEL_KEY = "botLevel";
+    public const string GAME_SPEED_KEY = "gameSpeed";
 
     /// <summary>The stored local coin balance when no balance exists yet.</summary>
     public const int NO_COINS = -1;
@@ -224,6 +225,13 @@ public static class PlayerPreference
     {
         get => GetEnum(BOT_LEVEL_KEY, Zorvik.Ludo.BotLevel.Normal);
         set => Store.SetString(BOT_LEVEL_KEY, value.ToString());
+    }
+
+    /// <summary>How fast offline matches run (stored as the speed's name).</summary>
+    public static Zorvik.Ludo.GameSpeed gameSpeed
+    {
+        get => GetEnum(GAME_SPEED_KEY, Zorvik.Ludo.GameSpeed.Normal);
+        set => Store.SetString(GAME_SPEED_KEY, value.ToString());
     }
 
     private static bool GetBool(string key, bool defaultValue) => Store.GetInt(key, defaultValue ? 1 : 0) == 1;

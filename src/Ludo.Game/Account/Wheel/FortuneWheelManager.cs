@@ -93,7 +93,8 @@ public sealed class FortuneWheelManager : Component
     public void Init()
     {
         _isReady = true;
-        _currentCoinsAmount = _previousCoinsAmount = PlayerProfile.totalCoins;
+        // A balance not known yet (-1) counts as none, as the profile counts it.
+        _currentCoinsAmount = _previousCoinsAmount = Math.Max(0, PlayerProfile.totalCoins);
         SetText(CurrentCoinsText, _currentCoinsAmount.ToString(CultureInfo.InvariantCulture));
         foreach (var sector in Sectors) SetText(sector.ValueTextObject, sector.RewardValue.ToString(CultureInfo.InvariantCulture));
         if (!IsFreeTurnEnabled)

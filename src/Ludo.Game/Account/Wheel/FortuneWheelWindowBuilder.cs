@@ -100,6 +100,7 @@ internal static class FortuneWheelWindowBuilder
         Localized(wrapper, "Title", LKeys.NEXTFREETURN, UiStyles.BodyText(24f)).Node.Place(new Vector2(0.5f, 0), new Vector2(360, 40), new Vector2(0, 8), new Vector2(0.5f, 0));
         manager.NextFreeTurnTimerText = Text(wrapper, "Time", "", UiStyles.TitleText(40f));
         manager.NextFreeTurnTimerText.Node.Place(new Vector2(0.5f, 1), new Vector2(360, 56), new Vector2(0, -8), new Vector2(0.5f, 1));
+        manager.NextFreeTurnTimerText.Node.AddComponent<FitText>();
         manager.NextTurnTimerWrapper = wrapper;
     }
 

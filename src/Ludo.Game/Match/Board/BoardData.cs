@@ -24,6 +24,9 @@ public sealed class BoardData
     public const int STAR_OFFSET = 8;
 
     public const float CELL_SIZE = 64f;
+
+    /// <summary>The size of a finished pawn in the centre, against one on the track.</summary>
+    public const float HOME_PAWN_SCALE = 0.5f;
     public const float BOARD_SIZE = GRID_SIZE * CELL_SIZE;
 
     private const float BASE_SLOT_SPREAD = 1.05f;
@@ -153,12 +156,14 @@ public sealed class BoardData
     private static Vector2[] HomeSpots(int corner, int count)
     {
         // Corner 0's triangle of the centre lies below the centre; the other corners' spots are quarter turns of it.
+        // Pawns stand there at HOME_PAWN_SCALE, so that the whole figure stays inside the triangle: a row of up to three
+        // at the triangle's wide end, and a fourth behind them nearer the middle.
         Vector2[] spots = count switch
         {
-            1 => [new(0f, 0.9f)],
-            2 => [new(-0.45f, 0.95f), new(0.45f, 0.95f)],
-            3 => [new(-0.6f, 1.05f), new(0.6f, 1.05f), new(0f, 0.7f)],
-            _ => [new(-0.65f, 1.1f), new(0.65f, 1.1f), new(-0.3f, 0.7f), new(0.3f, 0.7f)],
+            1 => [new(0f, 1f)],
+            2 => [new(-0.26f, 1.08f), new(0.26f, 1.08f)],
+            3 => [new(-0.44f, 1.08f), new(0f, 1.08f), new(0.44f, 1.08f)],
+            _ => [new(-0.44f, 1.08f), new(0f, 1.08f), new(0.44f, 1.08f), new(0f, 0.72f)],
         };
         var (sin, cos) = MathF.SinCos(corner * MathF.PI / 2f);
         var center = new Vector2(GRID_SIZE / 2f);

@@ -15,5 +15,7 @@ public static class AppServices
             backend.AddComponent(new PlayFabManager()).achievements = backend.AddComponent(new AchievementsHandler());
             backend.AddComponent(new AchievementUnlockedToast());
         }
+        if (GameSkinData.gameSkin.currentGameData.usePlayfab && PushNotificationManager.instance is null)
+            persistent.AddChild(new Node("PushNotificationManager")).AddComponent(new PushNotificationManager());
     }
 }

@@ -463,6 +463,8 @@ public sealed partial class GameManager
         _autoStartGameRoutine.Cancel();
         chatButtonObject?.SetActive(IsOnline);
         if (playMode != PlayModes.LocalMultiplayer) PlayerProfile.SubtractCoins(BetAmount);
+        // Only a match on this device alone may run faster; an online room keeps every device at the same pace.
+        gameSpeed = IsOnline ? GameSpeed.Normal : PlayerPreference.gameSpeed;
 
         if (playMode == PlayModes.Offline)
         {

@@ -10,15 +10,11 @@ namespace Zorvik.Ludo;
 
 /// <summary>
 /// Builds "GameScene": the table, the board with its tiles and pawns, the four seat panels, the pre-match screens, the
-/// result screen and the match controller, in a canvas laid out for 1280 x 720.
+/// result screen and the match controller. The board, the seat panels and the chat button follow the window's shape
+/// (<see cref="MatchLayout"/>); the match's own screens are laid out for the canvas's reference size, which always fits.
 /// </summary>
 public static class GameSceneBuilder
 {
-    public static readonly Vector2 REFERENCE = new(1280, 720);
-
-    /// <summary>The board's side on the canvas.</summary>
-    public const float BOARD_SIDE = 640f;
-
     /// <summary>Draw layers: pawns over the board, the match's own screens over the pawns (the HUD sits above them all).</summary>
     public const int PAWN_LAYER = 10;
     public const int OVERLAY_LAYER = 50;
@@ -26,7 +22,8 @@ public static class GameSceneBuilder
     public static void Build(Scene scene)
     {
         var canvas = scene.Root.AddChild(new Node("Canvas"));
-        canvas.AddComponent(new CanvasScaler { ReferenceResolution = REFERENCE, MatchWidthOrHeight = 0.5f });
+        ScreenFit.Canvas(canvas);
+        var layout = canvas.AddComponent(new MatchLayoutView());
         canvas.AddComponent(new Image { Color = UiSkinPalette.ForSkin(UiSprites.SkinIndex).Backdrop, RaycastTarget = false });
 
         var game = GameManager.Build(canvas);
@@ -42,19 +39,20 @@ public static class GameSceneBuilder
         gameplay.Stretch();
         gameplay.SetSiblingIndex(board.SiblingIndex);
         board.SetParent(gameplay);
-        board.LocalScale = new Vector2(BOARD_SIDE / BoardData.BOARD_SIZE);
+        layout.Bind(board, l => l.Board);
         game.pawnParent!.SortingOrder = PAWN_LAYER;
         BoardView.Attach(game);
         game.GameplayScreen = gameplay;
 
         var seats = canvas.AddChild(new Node("GameplayScreenx2"));
         seats.Stretch();
-        PlacePanel(game, seats, game.blueProfileController!, corner: 0);
-        PlacePanel(game, seats, game.redProfileController!, corner: 1);
-        PlacePanel(game, seats, game.greenProfileController!, corner: 2);
-        PlacePanel(game, seats, game.yellowProfileController!, corner: 3);
+        PlacePanel(game, seats, layout, game.blueProfileController!, corner: 0);
+        PlacePanel(game, seats, layout, game.redProfileController!, corner: 1);
+        PlacePanel(game, seats, layout, game.greenProfileController!, corner: 2);
+        PlacePanel(game, seats, layout, game.yellowProfileController!, corner: 3);
         game.GameplayScreenx2 = seats;
-        game.chatButtonObject = MatchWidgets.IconButton(seats, "ChatButton", "chat", game.ShowChatScreen, new Vector2(-60, 60), 72, new Vector2(1, 0.5f)).Node;
+        game.chatButtonObject = MatchWidgets.IconButton(seats, "ChatButton", "chat", game.ShowChatScreen, Vector2.Zero, MatchLayout.BUTTON_SIZE).Node;
+        layout.Bind(game.chatButtonObject, l => l.Chat);
 
         var overlay = canvas.AddChild(new Node("Screens"));
         overlay.Stretch();
@@ -77,16 +75,14 @@ public static class GameSceneBuilder
         protected override void Start() => game.OpenGameScene();
     }
 
-    private static void PlacePanel(GameManager game, Node seats, ProfileController panel, int corner)
+    private static void PlacePanel(GameManager game, Node seats, MatchLayoutView layout, ProfileController panel, int corner)
     {
         panel.SetParent(seats);
         // Corner 0 is bottom-left, then top-left, top-right, bottom-right.
         var left = corner is 0 or 1;
         var top = corner is 1 or 2;
-        var margin = new Vector2(18, 24);
-        var anchor = new Vector2(left ? 0 : 1, top ? 0 : 1);
-        var offset = new Vector2((left ? 1 : -1) * (margin.X + SeatPanelView.SIZE.X / 2), (top ? 1 : -1) * (margin.Y + SeatPanelView.SIZE.Y / 2));
-        panel.Place(anchor, SeatPanelView.SIZE, offset, new Vector2(0.5f));
+        panel.Place(new Vector2(0.5f), SeatPanelView.SIZE);
+        layout.Bind(panel, l => l.Panels[corner]);
         SeatPanelView.Attach(game, panel, mirrored: !left, bubbleBelow: top);
         panel.SetActive(false);
     }

@@ -17,7 +17,7 @@ internal sealed class MatchKeyboard(GameManager game) : Component
     private static readonly Key[] Keys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4];
     private static readonly Color BadgeColor = Color.FromHex("#2B2118");
     private static readonly Color BadgeTextColor = Color.FromHex("#FFD84D");
-    private const float BADGE_SIZE = 30f;
+    private const float BADGE_SIZE = 32f;
 
     private readonly Dictionary<Pawn, Label> _badges = [];
 
@@ -81,7 +81,7 @@ internal sealed class MatchKeyboard(GameManager game) : Component
     {
         if (_badges.TryGetValue(pawn, out var badge)) return badge;
         var node = pawn.AddChild(new Node("KeyBadge"));
-        node.Place(new Vector2(0.5f), new Vector2(BADGE_SIZE), new Vector2(0, -0.55f * BoardData.CELL_SIZE));
+        node.Place(new Vector2(0.5f), new Vector2(BADGE_SIZE), new Vector2(0, -0.85f * BoardData.CELL_SIZE));
         node.AddComponent(new Image { Color = BadgeColor, CornerRadius = BADGE_SIZE / 2, RaycastTarget = false });
         badge = UiFactory.Label(node, "Key", "", UiStyles.LightText(20f));
         badge.Node.Stretch();

@@ -11,7 +11,8 @@ namespace Zorvik.Ludo;
 
 /// <summary>
 /// Draws a seat's panel from its <see cref="ProfileController"/>: avatar with the turn glow and the radial turn timer,
-/// name, the die (tap it to roll) with its arrow, the follow button, and the chat bubble and emoji.
+/// name, the die (tap it to roll) with its arrow, the follow button, the chat bubble and emoji, and once the seat has
+/// finished, its place over the die.
 /// </summary>
 internal sealed class SeatPanelView : Component
 {
@@ -22,8 +23,11 @@ internal sealed class SeatPanelView : Component
     private ProfileController _panel = null!;
     private GameManager _game = null!;
     private Image _avatar = null!, _timer = null!, _die = null!;
-    private Node _glow = null!, _arrow = null!, _follow = null!, _bubble = null!, _emoji = null!, _ring = null!;
-    private Label _name = null!, _chat = null!;
+    private static readonly GameTexts[] Places = [GameTexts.PLACE1, GameTexts.PLACE2, GameTexts.PLACE3, GameTexts.PLACE4];
+
+    private Node _glow = null!, _arrow = null!, _follow = null!, _bubble = null!, _emoji = null!, _ring = null!, _place = null!;
+    private Label _name = null!, _chat = null!, _placeLabel = null!;
+    private int _shownRank = -1;
     private Image _emojiImage = null!;
     private readonly IReadOnlyList<Sprite> _faces = DiceArt.Faces();
     private readonly IReadOnlyList<Sprite> _rollFrames = DiceArt.RollFrames();
@@ -91,16 +95,26 @@ internal sealed class SeatPanelView : Component
         _emojiImage = MatchWidgets.Picture(panel, "Emoji", null, new Vector2(76), new Vector2(avatarX, ROW_Y));
         _emoji = _emojiImage.Node;
 
+        // A finished seat rolls no more: its place covers the die until the match is over.
+        _place = UiFactory.Panel(panel, "Place", UiSpriteNames.PanelHeader);
+        _place.Place(new Vector2(0.5f), new Vector2(112, 56), new Vector2(dieX, ROW_Y));
+        _placeLabel = MatchWidgets.Text(_place, "Label", "", new Vector2(104, 48), Vector2.Zero, UiStyles.LightText(22f));
+        _place.SetActive(false);
+
         panel.Changed += _ => Refresh();
         die.Changed += _ => RefreshDie();
         Refresh();
         RefreshDie();
     }
 
+    /// <summary>The place shown over the die ("1st" to "4th"), or null while the seat plays on.</summary>
+    public string? PlaceShown => _place.ActiveSelf ? _placeLabel.Text : null;
+
     protected override void Update()
     {
-        // The follow button and the rolling frames change without an event.
+        // The follow button, the seat's place and the rolling frames change without an event.
         _follow.SetActive(_panel.AddProfileButtonObject);
+        ShowPlace();
         if (_panel.diceAnimationController.IsRolling)
         {
             var frame = (int)(Context.Time.Time / ROLL_FRAME_TIME) % _rollFrames.Count;
@@ -112,6 +126,18 @@ internal sealed class SeatPanelView : Component
     private void OnDieTapped()
     {
         if (_panel.rollButton && _game.canRoll && _game.GetCurrentPlayer().profileController == _panel) _game.OnRollTheDice();
+    }
+
+    private void ShowPlace()
+    {
+        var rank = -1;
+        if (_game.currentGameState == GameManager.GameState.InGame)
+            foreach (var seat in _game.players)
+                if (seat.profileController == _panel) rank = seat.rank;
+        if (rank == _shownRank) return;
+        _shownRank = rank;
+        _place.SetActive(rank >= 0);
+        if (rank >= 0) _placeLabel.Text = Zorvik.Game.GetLocTxt(Places[Math.Min(rank, Places.Length - 1)]);
     }
 
     private void Refresh()

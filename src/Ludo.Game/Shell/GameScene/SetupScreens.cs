@@ -175,7 +175,9 @@ internal static class SetupScreens
         game.roomCodeLabel = MatchWidgets.Text(body, "RoomCodeLabel", "", new Vector2(600, 70), new Vector2(0, -60), UiStyles.TitleText(44f));
         MatchWidgets.Text(body, "Waiting", LKeys.WAITINGFOROTHERS, new Vector2(600, 40), new Vector2(0, 10), UiStyles.BodyText(24f));
         var joined = MatchWidgets.Text(body, "JoinedPlayers", "", new Vector2(600, 36), new Vector2(0, 55), UiStyles.BodyText(22f));
-        MatchWidgets.Button(body, "ShareButton", LKeys.SHARE, game.ShareTheCode, new Vector2(0, 125), UiSpriteNames.ButtonSecondary);
+        MatchWidgets.Button(body, "ShareButton", LKeys.SHARE, game.ShareTheCode, new Vector2(-130, 125), UiSpriteNames.ButtonSecondary);
+        MatchWidgets.Button(body, "InviteFriendsButton", LKeys.INVITEFRIENDS, () => (Zorvik.GameManager.instance?.gameSceneUIController as GameSceneUIController)?.ShowFriendsWindow(),
+            new Vector2(130, 125), UiSpriteNames.ButtonPositive);
         return joined;
     }
 

@@ -1,5 +1,5 @@
-// Stand-ins for the advertising and push managers the match scene calls before those classes land. They keep the
-// member names the real classes will have; files name them through file-level aliases, and this file goes when they land.
+// Stand-in for the advertising manager the match scene calls before that class lands. It keeps the
+// member names the real class will have; files name it through a file-level alias, and this file goes when it lands.
 using Ludo.Engine.Core;
 
 namespace Zorvik.Ludo.StandIns;
@@ -19,15 +19,4 @@ public sealed class AdsManager
 
     /// <summary>A ready "video" completes at once; none reports that it did not run.</summary>
     public void ShowRewardVideo(RewardAdCallback? callback) => callback?.Invoke(rewardVideoReady, 0);
-}
-
-/// <summary>Stand-in: the push client; sends nothing.</summary>
-public sealed class PushNotificationManager
-{
-    public static PushNotificationManager? instance => EngineContext.CurrentOrNull?.Get<PushNotificationManager>();
-
-    /// <summary>Sends one push to <paramref name="toUseID"/> with the visible text and the data string.</summary>
-    public void Invite(string toUseID, string message, string data)
-    {
-    }
 }

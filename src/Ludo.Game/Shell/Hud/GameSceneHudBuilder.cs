@@ -9,7 +9,7 @@ using ZorvikUiFramework;
 
 namespace Zorvik;
 
-/// <summary>Builds "GameSceneHUD": the coin balance and pause button over the board, the pause and game-over screens, the windows and the dialog overlay.</summary>
+/// <summary>Builds "GameSceneHUD": the coin balance and pause button beside the board, the pause and game-over screens, the windows and the dialog overlay.</summary>
 public static class GameSceneHudBuilder
 {
     /// <summary>The HUD draws above everything of the match scene.</summary>
@@ -18,7 +18,7 @@ public static class GameSceneHudBuilder
     public static void Build(Scene scene)
     {
         var canvas = scene.Root.AddChild(new Node("HudCanvas"));
-        canvas.AddComponent(new CanvasScaler { ReferenceResolution = GameSceneBuilder.REFERENCE, MatchWidthOrHeight = 0.5f });
+        ScreenFit.Canvas(canvas);
         canvas.SortingOrder = HUD_LAYER;
         var controller = canvas.AddComponent(new GameSceneUIController());
 
@@ -28,6 +28,7 @@ public static class GameSceneHudBuilder
         controller.windows.Add(TextWindow(canvas, controller, UIWindows.GameRulesWindow, LKeys.GAMERULES, GameTexts.RULESTEXT));
         controller.windows.Add(TextWindow(canvas, controller, UIWindows.HowToPlayWindow, LKeys.HOWTOPLAY, GameTexts.HOWTOPLAYTEXT));
         controller.windows.Add(ChatWindow(canvas, controller));
+        controller.windows.Add(InviteFriendsWindow(canvas, controller));
         UiFactory.DialogBox(canvas);
     }
 
@@ -37,12 +38,17 @@ public static class GameSceneHudBuilder
         var controls = screen.Node.AddChild(new Node("MatchControls"));
         controls.Stretch();
         controller._matchControls = controls;
+        // The coins and pause button keep beside the board at every window shape, as the match scene lays it out.
+        var layout = controls.AddComponent(new MatchLayoutView());
         var coins = UiFactory.Panel(controls, "Coins", UiSpriteNames.Toast);
-        coins.Place(new Vector2(0, 0.5f), new Vector2(200, 60), new Vector2(118, 0));
+        coins.Place(new Vector2(0.5f), MatchLayout.COINS_SIZE);
+        layout.Bind(coins, l => l.Coins);
         MatchWidgets.Picture(coins, "CoinIcon", MatchWidgets.Ui(UiSpriteNames.Icon("coin")), new Vector2(46), new Vector2(-68, 0));
         controller._gamePlayScreenCoinsLabel = MatchWidgets.Text(coins, "CoinsLabel", "0", new Vector2(130, 50), new Vector2(22, -2), UiStyles.LightText(28f));
-        MatchWidgets.IconButton(controls, "PauseButton", "pause", controller.TogglePauseScreen, new Vector2(-60, -60), 72, new Vector2(1, 0.5f));
-        controller._chatButton = MatchWidgets.IconButton(controls, "ChatButton", "chat", controller.ShowChatWindow, new Vector2(-60, 130), 72, new Vector2(1, 0.5f)).Node;
+        layout.Bind(MatchWidgets.IconButton(controls, "PauseButton", "pause", controller.TogglePauseScreen, Vector2.Zero, MatchLayout.BUTTON_SIZE).Node, l => l.Pause);
+        // Hidden during the match (the match scene's own chat button opens the chat), it would sit where that one does.
+        controller._chatButton = MatchWidgets.IconButton(controls, "ChatButton", "chat", controller.ShowChatWindow, Vector2.Zero, MatchLayout.BUTTON_SIZE).Node;
+        layout.Bind(controller._chatButton, l => l.Chat);
         controller._pingLabel = MatchWidgets.Text(screen.Node, "PingLabel", "", new Vector2(200, 30), new Vector2(0, 16), UiStyles.LightText(18f), new Vector2(0.5f, 0));
         return screen;
     }
@@ -115,6 +121,16 @@ public static class GameSceneHudBuilder
                 return button.Node;
             },
         });
+        return window;
+    }
+
+    /// <summary>The friends panel as the invite panel of the private room being waited in.</summary>
+    private static UIWindow InviteFriendsWindow(Node canvas, GameSceneUIController controller)
+    {
+        var window = UiFactory.Window(canvas, UIWindows.FriendsWindow, new Vector2(860, 600), new Vector2(0, 720), new Vector2(0, 720));
+        Header(window.Node, LKeys.INVITEFRIENDS);
+        MatchWidgets.IconButton(window.Node, "CloseButton", "close", () => controller.HideWindow(UIWindows.FriendsWindow), new Vector2(-30, 30), 64, new Vector2(1, 0));
+        FriendsWindowBuilder.Attach(window.Node, window.Node, MatchWidgets.HEADER_HEIGHT + 20, invitePanel: true);
         return window;
     }
 

@@ -6,7 +6,6 @@ using ZorvikUiFramework;
 using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
 using LudoPhotonManager = Zorvik.Ludo.LudoPhotonManager;
 using MatchController = Zorvik.Ludo.GameManager;
-using PushNotificationManager = Zorvik.Ludo.StandIns.PushNotificationManager;
 
 namespace Zorvik;
 
@@ -64,6 +63,7 @@ public sealed class GameSceneUIController : UIController
         Currency.onPlayerCoinsUpdatedEvent += OnCoinsUpdated;
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += OnCoinsUpdated;
         PlayerProfile.onPlayerXPModifiedEvent += OnXPModified;
+        Game.onGameNotificationEvent += OnGameNotification;
     }
 
     protected override void OnDisable()
@@ -72,7 +72,10 @@ public sealed class GameSceneUIController : UIController
         Currency.onPlayerCoinsUpdatedEvent -= OnCoinsUpdated;
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent -= OnCoinsUpdated;
         PlayerProfile.onPlayerXPModifiedEvent -= OnXPModified;
+        Game.onGameNotificationEvent -= OnGameNotification;
     }
+
+    private static void OnGameNotification(string message) => DialogBox.ShowToastMessage(message, 2f);
 
     protected override void OnDestroy()
     {
@@ -208,16 +211,18 @@ public sealed class GameSceneUIController : UIController
 
     public void CloseChatWindow() => HideWindow(UIWindows.ChatWindow);
 
+    /// <summary>The friends list as the invite panel of the private room being waited in.</summary>
+    public void ShowFriendsWindow() => ShowWindow(UIWindows.FriendsWindow);
+
     /// <summary>An invitation to another private game arrived by push during the match.</summary>
     public void ShowInvite(string pushID, string roomCode, string playerName, int playerID, bool flag) =>
         DialogBox.Show(Game.GetLocTxt(GameTexts.INVITATION), MatchController.Format(GameTexts.WANTSTOPLAY, playerName), Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
             (join, _) =>
             {
-                var me = PlayerProfile.playerName;
                 var push = PushNotificationManager.instance;
                 if (!join)
                 {
-                    push?.Invite(pushID, me + " has rejected your invite.", "InvitationResponse@Reject@" + PlayerProfile.playFabID + "@" + me);
+                    push?.AnswerInvitation(pushID, accepted: false);
                     return;
                 }
                 if (!Game.isConnectedToInternet)
@@ -225,7 +230,7 @@ public sealed class GameSceneUIController : UIController
                     DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.CHECKCONNECTION), 2f);
                     return;
                 }
-                push?.Invite(pushID, me + " has accepted your invite.", "InvitationResponse@Accept@" + PlayerProfile.playFabID + "@" + me);
+                push?.AnswerInvitation(pushID, accepted: true);
                 Game.isInvitationMode = true;
                 Game.invitedRoomCode = roomCode;
                 Game.onJoiningNewGame = true;

@@ -361,12 +361,18 @@ public sealed partial class IntroScreenUIController
         DialogBox.Show(Game.GetLocTxt(GameTexts.INVITATION), string.Format(CultureInfo.InvariantCulture, Game.GetLocTxt(GameTexts.INVITEDYOU), playerName), Game.GetLocTxt(LKeys.JOIN), Game.GetLocTxt(LKeys.CANCEL),
             (join, _) =>
             {
-                if (!join) return;
+                var push = PushNotificationManager.instance;
+                if (!join)
+                {
+                    push?.AnswerInvitation(pushID, accepted: false);
+                    return;
+                }
                 if (!Game.isConnectedToInternet)
                 {
                     DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.CHECKCONNECTION), 2f);
                     return;
                 }
+                push?.AnswerInvitation(pushID, accepted: true);
                 ContinueToMainMenu();
                 Game.isInvitationMode = true;
                 Game.invitedRoomCode = roomCode;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Ludo.Engine.Timing;
+using Zorvik.Ludo;
 using ZorvikUiFramework;
 
 namespace Zorvik;
@@ -47,9 +48,28 @@ public sealed partial class IntroScreenUIController
 
     public void ShowSettingsScreen()
     {
-        ShowScreen(UIScreens.SettingsScreen, onCompleteCallback: RefreshLanguageButtons);
+        ShowScreen(UIScreens.SettingsScreen, onCompleteCallback: () =>
+        {
+            RefreshLanguageButtons();
+            RefreshGameSpeedButtons();
+        });
         _toggleMusicTickMark?.SetActive(PlayerPreference.isMusicEnabled);
         _toggleSFXTickMark?.SetActive(PlayerPreference.isSFXEnabled);
+    }
+
+    /// <summary>How fast matches on this device alone run from now on; remembered as a preference.</summary>
+    public void SetGameSpeed(GameSpeed speed)
+    {
+        PlayerPreference.gameSpeed = speed;
+        RefreshGameSpeedButtons();
+    }
+
+    private void RefreshGameSpeedButtons()
+    {
+        var current = (int)PlayerPreference.gameSpeed;
+        for (var i = 0; i < _gameSpeedButtons.Length; i++)
+            if (_gameSpeedButtons[i]?.Node.GetComponentInChildren<UIText>() is { } text)
+                text.SetTextColorState(i == current ? TextColorState.selected : TextColorState.normal);
     }
 
     public void ToggleMusic()

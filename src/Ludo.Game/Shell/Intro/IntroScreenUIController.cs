@@ -43,6 +43,9 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     public Label? mainMenuLevelLabel;
     public Node? _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton;
 
+    /// <summary>The settings' game speed buttons, by <see cref="GameSpeed"/>.</summary>
+    public UIButton?[] _gameSpeedButtons { get; } = new UIButton?[2];
+
     /// <summary>The fortune wheel's and the news' buttons: they need a backend login, so they show only in the online skin.</summary>
     public Node? _fortuneWheelButton, _titleNewsButton;
     public Animator? _freeChipsAnimation, _chipsAnimation;
@@ -202,6 +205,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
     public void OnPlayfabSetupComplete(bool success)
     {
         PlayFabManager.onPlayfabSetupCompleteEvent -= OnPlayfabSetupComplete;
+        PushNotificationManager.instance?.InitOneSignal();
         Backend?.FetchFriends();
         ContinueToMainMenu();
         SetupGameSpecificStats();

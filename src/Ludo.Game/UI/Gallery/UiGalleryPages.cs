@@ -17,7 +17,6 @@ public static class UiGalleryPages
 {
     public const string SCENE_NAME = "UiGallery";
 
-    private static readonly Vector2 Reference = new(1280, 720);
 
     /// <summary>The pages, in tab order: each builds its content under the node it is given.</summary>
     public static IReadOnlyList<(string Title, Action<Node> Build)> Pages { get; } =
@@ -38,7 +37,7 @@ public static class UiGalleryPages
     public static void Build(Scene scene, int page)
     {
         var canvas = scene.Root.AddChild(new Node("Canvas"));
-        canvas.AddComponent(new CanvasScaler { ReferenceResolution = Reference, MatchWidthOrHeight = 0.5f });
+        ScreenFit.Canvas(canvas);
         canvas.AddComponent(new Image { Color = UiSkinPalette.ForSkin(0).Backdrop, RaycastTarget = false });
         canvas.AddComponent(new SafeArea());
 

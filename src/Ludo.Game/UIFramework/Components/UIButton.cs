@@ -34,6 +34,7 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
     private Image? _buttonSprite;
     private Color _buttonPressedColor = Color.White;
     private Color? _restColor;
+    private Tween? _pressColour, _releaseColour;
     private bool _pointerInsideTheButton;
     private LayoutElement? _layoutElement;
     private TimerHandle _pendingClick;
@@ -102,8 +103,9 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
         {
             // Back to the colour the image had, so a tint given by the scene (a button that is not ready) stays.
             var rest = _restColor ??= image.Color;
-            tweens.To(rest, _buttonPressedColor, DURATION, c => image.Color = c).SetOwner(Node);
-            tweens.To(_buttonPressedColor, rest, DURATION, c => image.Color = c).SetDelay(DURATION).SetOwner(Node)
+            StopPressColour();
+            _pressColour = tweens.To(rest, _buttonPressedColor, DURATION, c => image.Color = c).SetOwner(Node);
+            _releaseColour = tweens.To(_buttonPressedColor, rest, DURATION, c => image.Color = c).SetDelay(DURATION).SetOwner(Node)
                 .OnComplete(() => _restColor = null);
         }
         if (_style?.currentStyle is { } entry) UiSound.PlayOneShot(entry._buttonTapAudioClip);
@@ -141,8 +143,21 @@ public sealed class UIButton : UIFramework, IPointerEnterHandler, IPointerExitHa
         }
     }
 
+    // A state or style set while the press animates wins over the colour the animation would return to.
+    private void StopPressColour()
+    {
+        _pressColour?.Kill();
+        _releaseColour?.Kill();
+        _pressColour = _releaseColour = null;
+    }
+
     private void UpdateButtonState()
     {
+        if (_restColor is not null)
+        {
+            StopPressColour();
+            _restColor = null;
+        }
         var entry = _style?.currentStyle;
         var disabled = _state == ButtonState.Disabled;
         if (entry is not null && _buttonSprite is not null) _buttonSprite.Color = disabled ? entry._disabledColor : entry._normalColor;

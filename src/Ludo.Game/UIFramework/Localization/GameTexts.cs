@@ -71,5 +71,8 @@ public enum GameTexts
     BOTEASY,
     BOTNORMAL,
     BOTHARD,
+    GAMESPEED,
+    SPEEDNORMAL,
+    SPEEDFAST,
     FREESPIN,
 }

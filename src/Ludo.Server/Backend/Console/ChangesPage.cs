@@ -35,7 +35,7 @@ internal static class ChangesPage
             return """<p class="muted">No changes yet.</p>""";
         var rows = string.Concat(changes.Select(c => $"""
             <tr><td class="num">{c.Id}</td><td>{Time(c.At)}</td><td>{E(c.Operator)}</td><td>{Subject(c)}</td><td>{Action(c)}</td>
-            <td>{Value(c.Before)}</td><td>{Value(c.After)}</td>
+            <td>{Value(c, c.Before)}</td><td>{Value(c, c.After)}</td>
             <td>{Form(context, PATH + "/undo", Hidden("change", c.Id.ToString()) + Hidden("back", back), "Undo", "secondary")}</td></tr>
             """));
         return $"""
@@ -49,11 +49,18 @@ internal static class ChangesPage
 
     private static string Subject(TitleChange change) => change.IsData
         ? $"""<a href="{TitleDataPages.EditAddress(change.Subject)}"><code>{E(change.Subject)}</code></a>"""
-        : $"news item {E(change.Subject)}";
+        : $"""<a href="{NewsPage.PATH}">news item {E(change.Subject)}</a>""";
 
     private static string Action(TitleChange change) => change.After is null ? "removed" : change.Before is null ? "added" : "changed";
 
-    private static string Value(string? value) => value is null
-        ? """<span class="muted">none</span>"""
-        : $"<pre>{E(value.Length > PREVIEW_LENGTH ? value[..PREVIEW_LENGTH] + " ..." : value)}</pre>";
+    private static string Value(TitleChange change, string? value)
+    {
+        if (value is null)
+            return """<span class="muted">none</span>""";
+        if (!change.IsData && NewsText.FromJson(value) is { } news)
+            return $"<strong>{E(news.Title)}</strong><pre>{E(Preview(news.Body))}</pre>";
+        return $"<pre>{E(Preview(value))}</pre>";
+    }
+
+    private static string Preview(string text) => text.Length > PREVIEW_LENGTH ? text[..PREVIEW_LENGTH] + " ..." : text;
 }

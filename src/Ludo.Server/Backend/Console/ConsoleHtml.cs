@@ -29,7 +29,9 @@ internal static class ConsoleHtml
     public static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>A complete page: the navigation (when signed in), the heading, a note or error, and the body.</summary>
-    public static IResult Page(HttpContext context, string title, string body, int status = StatusCodes.Status200OK, string? error = null)
+    /// <param name="refreshSeconds">Reloads the page this often (live numbers without scripts); 0 never.</param>
+    public static IResult Page(HttpContext context, string title, string body, int status = StatusCodes.Status200OK, string? error = null,
+        int refreshSeconds = 0)
     {
         var html = new StringBuilder();
         html.Append($"""
@@ -38,6 +40,7 @@ internal static class ConsoleHtml
             <head>
             <meta charset="utf-8">
             <meta name="viewport" content="width=device-width, initial-scale=1">
+            {(refreshSeconds > 0 ? $"""<meta http-equiv="refresh" content="{refreshSeconds}">""" : "")}
             <title>{E(title)} - Ludo console</title>
             <link rel="stylesheet" href="{ConsoleSetup.PATH}/console.css">
             </head>

@@ -8,6 +8,7 @@ namespace Ludo.Server.Backend.Console;
 internal static class OverviewPage
 {
     private const int LATEST_CHANGES = 10;
+    private const int REFRESH_SECONDS = 15;
 
     public static RouteGroupBuilder MapOverviewPage(this RouteGroupBuilder pages)
     {
@@ -19,11 +20,11 @@ internal static class OverviewPage
                 <div class="cards">
                 {Card("Rooms", counts.Rooms)}{Card("Players in rooms", counts.Members)}{Card("Waiting for a random match", counts.Waiting)}{Card("Private rooms", counts.Private)}{Card("Full rooms", counts.Full)}
                 </div>
-                <p class="muted">Counted when this page was loaded; reload for fresh numbers.</p>
+                <p class="muted">This page reloads itself every {REFRESH_SECONDS} seconds.</p>
                 <h2>Latest changes</h2>
                 {ChangesPage.Table(context, await changes.RecentAsync(LATEST_CHANGES, cancellationToken: ct), ConsoleSetup.PATH + "/")}
                 """;
-            return Page(context, "Overview", body);
+            return Page(context, "Overview", body, refreshSeconds: REFRESH_SECONDS);
         });
         return pages;
     }

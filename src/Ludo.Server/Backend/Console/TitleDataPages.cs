@@ -14,8 +14,8 @@ internal static class TitleDataPages
 
     public static RouteGroupBuilder MapTitleDataPages(this RouteGroupBuilder pages)
     {
-        pages.MapGet("/title-data", async (HttpContext context, TitleStore title, CancellationToken ct) =>
-            Page(context, "Title data", List(await title.GetDataAsync(null, ct))));
+        pages.MapGet("/title-data", async (HttpContext context, TitleStore title, TitleChangeStore changes, CancellationToken ct) =>
+            Page(context, "Title data", List(await title.GetDataAsync(null, ct), await changes.LatestBySubjectAsync(TitleChangeStore.DATA, ct))));
 
         pages.MapGet("/title-data/edit", async (HttpContext context, TitleStore title, TitleChangeStore changes, CancellationToken ct) =>
         {
@@ -53,16 +53,17 @@ internal static class TitleDataPages
 
     private static TitleDataRules.KnownKey? Find(string key) => TitleDataRules.Find(key);
 
-    private static string List(Dictionary<string, string> data)
+    private static string List(Dictionary<string, string> data, Dictionary<string, TitleChange> latest)
     {
         var keys = TitleDataRules.Known.Select(k => k.Key).Concat(data.Keys.Order(StringComparer.Ordinal)).Distinct();
         var rows = string.Concat(keys.Select(key => $"""
             <tr><td><a href="{EditAddress(key)}"><code>{E(key)}</code></a></td><td>{E(Find(key)?.Purpose ?? "")}</td>
-            <td class="nowrap">{(data.TryGetValue(key, out var value) ? $"{Number(value.Length)} characters" : """<span class="muted">not set</span>""")}</td></tr>
+            <td class="nowrap">{(data.TryGetValue(key, out var value) ? $"{Number(value.Length)} characters" : """<span class="muted">not set</span>""")}</td>
+            <td>{(latest.TryGetValue(key, out var change) ? $"{E(change.Operator)}, {Time(change.At)}" : "")}</td></tr>
             """));
         return $"""
             <table>
-            <thead><tr><th>Key</th><th>What the game does with it</th><th>Value</th></tr></thead>
+            <thead><tr><th>Key</th><th>What the game does with it</th><th>Value</th><th>Last changed</th></tr></thead>
             <tbody>{rows}</tbody>
             </table>
             <h2>Another key</h2>

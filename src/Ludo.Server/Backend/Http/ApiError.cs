@@ -51,6 +51,17 @@ public static class ApiErrors
     public static JsonHttpResult<ApiError> Result(ApiErrorCode code, string message) =>
         TypedResults.Json(Body(code, message), statusCode: StatusOf(code));
 
+    /// <summary>A 429 answer whose Retry-After header says how long to wait.</summary>
+    public static JsonHttpResult<ApiError> TooManyRequests(HttpContext context, TimeSpan wait, string message)
+    {
+        SetRetryAfter(context.Response, wait);
+        return Result(ApiErrorCode.TooManyRequests, message);
+    }
+
+    /// <summary>Retry-After in whole seconds, at least 1.</summary>
+    public static void SetRetryAfter(HttpResponse response, TimeSpan wait) =>
+        response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Writes an error answer directly (middleware and handlers outside endpoints).</summary>
     public static Task WriteAsync(HttpContext context, ApiErrorCode code, string message)
     {

@@ -66,20 +66,23 @@ public static class PushApi
         });
 
     private static async Task<Results<Ok<SendNotificationResponse>, JsonHttpResult<ApiError>>> SendAsync(
-        JsonBody<SendNotificationRequest> body, ClaimsPrincipal user, PushStore store, PushHub hub, IOptions<BackendOptions> options,
-        TimeProvider time, ILoggerFactory loggers, CancellationToken ct)
+        JsonBody<SendNotificationRequest> body, HttpContext context, ClaimsPrincipal user, PushStore store, PushHub hub, PushSendLimiter limiter,
+        IOptions<BackendOptions> options, TimeProvider time, ILoggerFactory loggers, CancellationToken ct)
     {
+        if (!limiter.TryTake(user.PlayerId(), out var wait))
+            return ApiErrors.TooManyRequests(context, wait,
+                $"At most {options.Value.Push.SenderNotificationsPerMinute} notifications a minute; try again later.");
         var request = body.Value;
         var recipients = request.IncludePlayerIds!.Distinct(StringComparer.Ordinal).ToList();
         var contents = JsonSerializer.Serialize(request.Contents);
         var data = JsonSerializer.Serialize(request.Data ?? []);
-        var stored = await store.StoreAsync(recipients, user.PlayerId(), contents, data, options.Value.Push.Retention, ct);
+        var (sender, stored) = await store.StoreAsync(recipients, user.PlayerId(), contents, data, options.Value.Push.Retention, ct);
         if (stored.Count == 0)
             return ApiErrors.Result(ApiErrorCode.PushIdNotFound, "None of include_player_ids is a registered push id.");
 
         var sentAt = time.GetUtcNow();
         foreach (var (pushId, id) in stored)
-            hub.Deliver(pushId, new PendingNotification(id, contents, data, sentAt));
+            hub.Deliver(pushId, new PendingNotification(id, contents, data, sentAt, sender));
         loggers.CreateLogger(typeof(PushApi)).LogInformation("Player {PlayerId} sent a notification to {Recipients} device(s)", user.PlayerId(), stored.Count);
         var invalid = recipients.Except(stored.Select(s => s.PushId), StringComparer.Ordinal).ToList();
         return TypedResults.Ok(new SendNotificationResponse(stored.Count, invalid));

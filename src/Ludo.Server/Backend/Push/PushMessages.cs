@@ -4,8 +4,8 @@ using System.Text.Json;
 namespace Ludo.Server.Backend.Push;
 
 /// <summary>
-/// The text frames of the push connection. Server to device: a notification. Device to server: an
-/// acknowledgement. Anything a device sends that does not parse as an acknowledgement is ignored.
+/// The text frames of the push connection. Server to device: a notification, stamped with its authenticated
+/// sender. Device to server: an acknowledgement. Anything a device sends that does not parse as an acknowledgement is ignored.
 /// </summary>
 public static class PushMessages
 {
@@ -22,6 +22,11 @@ public static class PushMessages
             writer.WritePropertyName("additionalData");
             writer.WriteRawValue(notification.Data);
             writer.WriteString("sentAt", notification.SentAt);
+            writer.WriteStartObject("sender");
+            writer.WriteString("playFabId", notification.Sender.PlayFabId);
+            writer.WriteString("pushId", notification.Sender.PushId);
+            writer.WriteString("displayName", notification.Sender.DisplayName);
+            writer.WriteEndObject();
             writer.WriteEndObject();
         }
         return buffer.ToArray();

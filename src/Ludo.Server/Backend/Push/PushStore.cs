@@ -5,8 +5,11 @@ using Ludo.Server.Backend.Storage;
 
 namespace Ludo.Server.Backend.Push;
 
-/// <summary>A notification waiting for (or on its way to) a device.</summary>
-public sealed record PendingNotification(long Id, string Contents, string Data, DateTimeOffset SentAt);
+/// <summary>A notification waiting for (or on its way to) a device, stamped with the player who sent it.</summary>
+public sealed record PendingNotification(long Id, string Contents, string Data, DateTimeOffset SentAt, PushSender Sender);
+
+/// <summary>The authenticated sender of a notification as the server knows them: account, push id and display name (null when unset).</summary>
+public sealed record PushSender(string PlayFabId, string? PushId, string? DisplayName);
 
 /// <summary>
 /// Push ids (one per player, the address friends send to) and the notifications kept for them until the
@@ -32,10 +35,13 @@ public sealed class PushStore(BackendDatabase database, TimeProvider time)
         return await connection.QuerySingleOrDefaultAsync<string>("SELECT push_id FROM push_ids WHERE player_id = @playerId", new { playerId });
     }
 
-    /// <summary>Stores one notification for each known push id; returns (push id, notification id) of those stored.</summary>
-    public Task<List<(string PushId, long Id)>> StoreAsync(IReadOnlyCollection<string> pushIds, string senderId, string contents, string data, TimeSpan retention, CancellationToken cancellationToken) =>
+    /// <summary>Stores one notification for each known push id; returns the sender's stamp and (push id, notification id) of those stored.</summary>
+    public Task<(PushSender Sender, List<(string PushId, long Id)> Stored)> StoreAsync(IReadOnlyCollection<string> pushIds, string senderId, string contents, string data, TimeSpan retention, CancellationToken cancellationToken) =>
         database.WriteAsync(async (connection, transaction) =>
         {
+            var (senderPushId, senderName) = await connection.QuerySingleAsync<(string?, string?)>(
+                "SELECT i.push_id, p.display_name FROM players p LEFT JOIN push_ids i ON i.player_id = p.id WHERE p.id = @senderId",
+                new { senderId }, transaction);
             var parameters = new DynamicParameters();
             var known = (await connection.QueryAsync<string>(
                 "SELECT push_id FROM push_ids WHERE " + SqlList.In("push_id", pushIds, parameters, "id"), parameters, transaction)).ToHashSet();
@@ -52,17 +58,24 @@ public sealed class PushStore(BackendDatabase database, TimeProvider time)
                     transaction);
                 stored.Add((pushId, id));
             }
-            return stored;
+            return (new PushSender(senderId, senderPushId, senderName), stored);
         }, cancellationToken);
 
     /// <summary>The device's unexpired, unacknowledged notifications, oldest first.</summary>
     public async Task<List<PendingNotification>> PendingAsync(string pushId, CancellationToken cancellationToken)
     {
         await using var connection = await database.OpenAsync(cancellationToken);
-        var rows = await connection.QueryAsync<(long Id, string Message, string Data, long CreatedAt)>(
-            "SELECT id, message, data, created_at FROM push_notifications WHERE push_id = @pushId AND expires_at > @now ORDER BY id",
+        var rows = await connection.QueryAsync<(long Id, string Message, string Data, long CreatedAt, string SenderId, string? SenderPushId, string? SenderName)>(
+            """
+            SELECT n.id, n.message, n.data, n.created_at, n.sender_id, i.push_id, p.display_name
+            FROM push_notifications n
+            JOIN players p ON p.id = n.sender_id
+            LEFT JOIN push_ids i ON i.player_id = n.sender_id
+            WHERE n.push_id = @pushId AND n.expires_at > @now ORDER BY n.id
+            """,
             new { pushId, now = time.GetUtcNow().ToUnixTimeMilliseconds() });
-        return rows.Select(r => new PendingNotification(r.Id, r.Message, r.Data, DateTimeOffset.FromUnixTimeMilliseconds(r.CreatedAt))).ToList();
+        return rows.Select(r => new PendingNotification(r.Id, r.Message, r.Data, DateTimeOffset.FromUnixTimeMilliseconds(r.CreatedAt),
+            new PushSender(r.SenderId, r.SenderPushId, r.SenderName))).ToList();
     }
 
     /// <summary>Removes a notification the device confirmed; only the addressed device can remove it.</summary>

@@ -11,6 +11,14 @@ public sealed record TitleChange(long Id, string Operator, string SubjectKind, s
     public bool IsData => SubjectKind == TitleChangeStore.DATA;
 }
 
+/// <summary>A news item as a change record keeps it (JSON in the before or after value).</summary>
+public sealed record NewsText(string Title, string Body, long CreatedAt)
+{
+    public string ToJson() => JsonSerializer.Serialize(this);
+
+    public static NewsText? FromJson(string? json) => json is null ? null : JsonSerializer.Deserialize<NewsText>(json);
+}
+
 /// <summary>
 /// The operators' writes to title data and news. Each is stored with a change record (who, what, the values before
 /// and after) in the same transaction and logged, so every change can be looked up and undone.
@@ -54,7 +62,7 @@ public sealed class TitleChangeStore(BackendDatabase database, TimeProvider time
             }
             return change.Before is null
                 ? await RemoveNewsAsync(connection, transaction, operatorName, long.Parse(change.Subject))
-                : await PublishNewsAsync(connection, transaction, operatorName, JsonSerializer.Deserialize<NewsText>(change.Before)!);
+                : await PublishNewsAsync(connection, transaction, operatorName, NewsText.FromJson(change.Before)!);
         }, cancellationToken);
 
     /// <summary>The newest changes first, optionally of one subject only.</summary>
@@ -65,6 +73,18 @@ public sealed class TitleChangeStore(BackendDatabase database, TimeProvider time
         var rows = await connection.QueryAsync<Row>(
             $"SELECT {COLUMNS} FROM title_changes {where} ORDER BY id DESC LIMIT @count", new { kind, subject, count });
         return rows.Select(r => r.ToChange()).ToList();
+    }
+
+    /// <summary>The latest change of each subject of one kind, by subject.</summary>
+    public async Task<Dictionary<string, TitleChange>> LatestBySubjectAsync(string kind, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await database.OpenAsync(cancellationToken);
+        var rows = await connection.QueryAsync<Row>(
+            $"""
+            SELECT {COLUMNS} FROM title_changes
+            WHERE id IN (SELECT MAX(id) FROM title_changes WHERE subject_kind = @kind GROUP BY subject)
+            """, new { kind });
+        return rows.Select(r => r.ToChange()).ToDictionary(c => c.Subject);
     }
 
     private async Task<TitleChange> SetDataAsync(DbConnection connection, DbTransaction transaction, string operatorName, string key, string value)
@@ -83,14 +103,14 @@ public sealed class TitleChangeStore(BackendDatabase database, TimeProvider time
     private async Task<TitleChange> PublishNewsAsync(DbConnection connection, DbTransaction transaction, string operatorName, NewsText news)
     {
         var id = await TitleStore.InsertNewsAsync(connection, transaction, news.Title, news.Body, DateTimeOffset.FromUnixTimeMilliseconds(news.CreatedAt));
-        return await RecordAsync(connection, transaction, operatorName, NEWS, id.ToString(), null, JsonSerializer.Serialize(news));
+        return await RecordAsync(connection, transaction, operatorName, NEWS, id.ToString(), null, news.ToJson());
     }
 
     private async Task<TitleChange?> RemoveNewsAsync(DbConnection connection, DbTransaction transaction, string operatorName, long newsId)
     {
         if (await TitleStore.DeleteNewsAsync(connection, transaction, newsId) is not { } item)
             return null;
-        var before = JsonSerializer.Serialize(new NewsText(item.Title, item.Body, item.Timestamp.ToUnixTimeMilliseconds()));
+        var before = new NewsText(item.Title, item.Body, item.Timestamp.ToUnixTimeMilliseconds()).ToJson();
         return await RecordAsync(connection, transaction, operatorName, NEWS, newsId.ToString(), before, null);
     }
 
@@ -119,6 +139,4 @@ public sealed class TitleChangeStore(BackendDatabase database, TimeProvider time
         public TitleChange ToChange() => new(Id, Operator, SubjectKind, Subject, Before, After, DateTimeOffset.FromUnixTimeMilliseconds(CreatedAt));
     }
 
-    /// <summary>A news item as a change record keeps it.</summary>
-    private sealed record NewsText(string Title, string Body, long CreatedAt);
 }

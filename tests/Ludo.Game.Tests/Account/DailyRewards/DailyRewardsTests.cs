@@ -86,6 +86,27 @@ public sealed class DailyRewardsTests
     }
 
     [Fact]
+    public void Back_from_the_background_the_web_clock_is_asked_again_for_the_time_spent_away()
+    {
+        var game = new RewardsHarness().Start();
+        game.Claim();
+        // The machine slept: a day went by without a frame.
+        game.WorldTime.Now += 25 * Hour;
+        Assert.Equal(0, game.Available());
+        var stage = game.Run(() => Ludo.Engine.Scenes.Stage.For(game.Client.Context));
+        game.Run(() => stage.SetInBackground(true));
+        game.Run(() => stage.SetInBackground(false));
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (game.Available() != 2)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The clock was not asked again.");
+            game.Client.Tick(0);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(2, game.WorldTime.Requests);
+    }
+
+    [Fact]
     public void Without_the_web_clock_nothing_is_claimable_until_it_answers_again()
     {
         var game = new RewardsHarness();
@@ -105,6 +126,23 @@ public sealed class DailyRewardsTests
         game.Start();
         Assert.Equal("", reported);
         Assert.Equal(1, game.Available());
+    }
+
+    [Fact]
+    public void The_testing_offset_starts_at_the_stored_hours_and_moves_the_calendar_on()
+    {
+        var game = new RewardsHarness();
+        game.ClaimedBefore(2, TimeSpan.Zero);
+        game.Run(() => game.Client.Context.Preferences.SetInt(Zorvik.DailyRewards.DEBUG_TIME_KEY, 30));
+        game.Start();
+        Assert.Equal(TimeSpan.FromHours(30), game.Run(() => game.Rewards.debugTime));
+        Assert.Equal(3, game.Available());
+
+        game.Claim();
+        game.Run(() => game.Rewards.AdvanceDebugTime(TimeSpan.FromDays(1)));
+        Assert.Equal(4, game.Available());
+        game.Run(() => game.Rewards.ResetDebug());
+        Assert.Equal((TimeSpan.Zero, 1), game.Run(() => (game.Rewards.debugTime, game.Rewards.availableReward)));
     }
 
     [Fact]

@@ -23,20 +23,8 @@ public sealed class GameRedirectSystemTests(TestBackendServer server) : IClassFi
     private static string Bool(bool value) => value ? "true" : "false";
 
     /// <summary>A returning online player whose login has completed.</summary>
-    private static IntroHarness LoggedIn(Uri server)
-    {
-        var intro = new IntroHarness(0, server, seed: context =>
-        {
-            context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
-            PlayerPreference.isLoggedIn = true;
-            PlayerPreference.loginType = LoginType.Guest;
-            PlayerPreference.playerName = "Omar";
-            PlayerProfile.guestAvatarIndex = 2;
-        }).PassSplash();
-        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
-        intro.SettledScreen();
-        return intro;
-    }
+    private static IntroHarness LoggedIn(Uri server) =>
+        IntroHarness.ReturningOnlinePlayer(server, "Omar", 2, context => context.Set<ITextMeasurer>(TextLayoutEngine.Shared)).LogIn();
 
     private static bool Flag(IntroHarness intro) => intro.Run(() => GameRedirectSystem.showingRedirectDilaog);
 

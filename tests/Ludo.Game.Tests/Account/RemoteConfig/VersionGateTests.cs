@@ -17,19 +17,11 @@ public sealed class VersionGateTests(TestBackendServer server) : IClassFixture<T
     [InlineData("\"abc\"", false)] // reads as 0
     public async Task Online_play_asks_for_an_update_only_below_the_published_version(string aboveSkinVersion, bool blocks)
     {
-        var intro = new IntroHarness(0, server.Address, seed: _ =>
-        {
-            PlayerPreference.isLoggedIn = true;
-            PlayerPreference.loginType = LoginType.Guest;
-            PlayerPreference.playerName = "Noor";
-            PlayerProfile.guestAvatarIndex = 3;
-        });
+        var intro = IntroHarness.ReturningOnlinePlayer(server.Address, "Noor", 3);
         var skinVersion = intro.Run(() => GameSkinData.gameSkin.currentGameData.gameVersion);
         var published = int.TryParse(aboveSkinVersion, out var offset) ? (skinVersion + offset).ToString() : aboveSkinVersion;
         await server.SetTitleDataAsync(Game.TD_PHOTON_GAME_VERSION, $"{{\"punVerAndroid\":{published}}}");
-        intro.PassSplash();
-        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
-        intro.SettledScreen();
+        intro.LogIn();
 
         // Two seconds after the setup the check runs by itself; it only shows the dialog.
         intro.Advance(2.2f);

@@ -89,9 +89,19 @@ public sealed class FortuneWheelTests
         Assert.True(game.Run(() => game.Wheel.PaidTurnButton!.Node.ActiveInHierarchy));
 
         game.Run(() => game.Wheel.TurnWheelButtonClick());
-        Assert.Equal(game.Run(() => Game.GetLocTxt(LKeys.NOTENOUGHCOINS)), game.Run(() => DialogBox.showingDialog ? game.DialogBody : null));
+        Assert.Equal(game.Run(() => Game.GetLocTxt(LKeys.NOTENOUGHCOINS)), game.DialogBody);
         Assert.False(game.Run(() => game.Wheel.isSpinning));
         Assert.Equal(250, game.Coins);
+    }
+
+    [Fact]
+    public void A_video_that_is_ready_by_the_time_the_coins_dialog_is_confirmed_is_offered_for_free_coins()
+    {
+        var game = new WheelHarness(coins: 250).Open();
+        game.Run(() => game.Wheel.TurnWheelButtonClick());
+        game.Run(() => game.Client.Context.Set(new Zorvik.Ludo.StandIns.AdsManager { rewardVideoReady = true }));
+        game.Answer();
+        Assert.Equal(game.Run(() => Game.GetLocTxt(LKeys.CHANCETOEARNCOINS)), game.DialogBody);
     }
 
     [Fact]

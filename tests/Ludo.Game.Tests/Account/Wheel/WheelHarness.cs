@@ -72,8 +72,22 @@ public sealed class WheelHarness
 
     public int Coins => Run(() => PlayerProfile.totalCoins);
 
-    /// <summary>The body of the dialog showing now.</summary>
-    public string? DialogBody => Client.Stage.Root.SelfAndDescendants().Select(n => n.GetComponent<Dialog>()).First(d => d is not null)!.body!.Text;
+    /// <summary>Presses the showing dialog's OK (or yes) once it is in place, and lets its fade finish.</summary>
+    public void Answer()
+    {
+        Advance(0.6f);
+        Run(() =>
+        {
+            var view = View;
+            (view.okButton!.Node.ActiveSelf ? view.okButton : view.yesButton!).onButtonPressAction!.Invoke();
+        });
+        Advance(0.7f);
+    }
+
+    /// <summary>The body of the dialog showing now, or null.</summary>
+    public string? DialogBody => Run(() => DialogBox.showingDialog ? View.body!.Text : null);
+
+    private Dialog View => Client.Stage.Root.SelfAndDescendants().Select(n => n.GetComponent<Dialog>()).First(d => d is not null)!;
 
     public string Text(Func<FortuneWheelManager, Ludo.Engine.UI.Label?> label) => Run(() => label(Wheel)!.Text);
 

@@ -13,17 +13,21 @@ internal static class LocalSeatAutoplay
     /// Plays until the match is over: Space when this device may roll, 1 for the first lit pawn, otherwise time runs on
     /// to the next event (bots, walks, the die). Returns the number of local rolls.
     /// </summary>
-    public static int PlayToGameOver(GameClient client, int maxSteps = 400_000)
+    public static int PlayToGameOver(GameClient client, int maxSteps = 400_000) =>
+        PlayUntil(client, () => client.Context.Run(() => MatchController.instance!.currentGameState == MatchController.GameState.PostGame), maxSteps);
+
+    /// <summary>Plays as <see cref="PlayToGameOver"/> does until <paramref name="done"/> holds; returns the number of local rolls.</summary>
+    public static int PlayUntil(GameClient client, Func<bool> done, int maxSteps = 400_000)
     {
         var rolls = 0;
         for (var step = 0; step < maxSteps; step++)
         {
-            var (state, canRoll, lit) = client.Context.Run(() =>
+            if (done()) return rolls;
+            var (canRoll, lit) = client.Context.Run(() =>
             {
                 var match = MatchController.instance!;
-                return (match.currentGameState, match.canRoll, match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled));
+                return (match.canRoll, match.GetCurrentPlayer().pawns.Any(p => p.isPlayable && p.IsTapEnabled));
             });
-            if (state == MatchController.GameState.PostGame) return rolls;
             if (canRoll)
             {
                 Stroke(client, Key.Space);
@@ -32,7 +36,7 @@ internal static class LocalSeatAutoplay
             else if (lit) Stroke(client, Key.Digit1);
             else client.Loop.StepToNextEvent(0.5f);
         }
-        throw new TimeoutException("The match did not end.");
+        throw new TimeoutException("The match did not get there.");
     }
 
     /// <summary>A press and release of <paramref name="key"/>, seen by the next frame.</summary>

@@ -140,6 +140,53 @@ public class MatchFlowTests
         Assert.All(Badges(), Assert.Null);
     }
 
+    [Theory]
+    [InlineData(GameSpeed.Normal, MatchController.BOT_TURN_DELAY, GameSpeeds.NORMAL_STEP_TIME)]
+    [InlineData(GameSpeed.Fast, GameSpeeds.FAST_BOT_TURN_DELAY, GameSpeeds.FAST_STEP_TIME)]
+    public void An_offline_match_runs_at_the_chosen_speed(GameSpeed speed, float botDelay, float stepTime)
+    {
+        var h = new MatchSceneHarness(PlayModes.Offline, setup: _ => PlayerPreference.gameSpeed = speed);
+        h.Run(() =>
+        {
+            h.Match.SelectedBet();
+            h.Match.StartOfflineGame();
+            h.Match.OnSelectedColor();
+        });
+        Assert.Equal(speed, h.Match.gameSpeed);
+        Assert.All(h.Match.players.Take(2).SelectMany(p => p.pawns), p => Assert.Equal(stepTime, p.timer));
+
+        // The bot's die lands the speed's delay (and the roll's animation) after its turn begins.
+        var bot = h.Match.players[1].id;
+        double? turnBegan = null, rolled = null;
+        h.Run(() =>
+        {
+            h.Match.TurnStarted += seat => turnBegan = seat == bot && rolled is null ? h.Context.Time.Time : turnBegan;
+            h.Match.DiceRolled += (seat, _) => rolled ??= seat == bot && turnBegan is not null ? h.Context.Time.Time : null;
+        });
+        h.PlayUntil(() => rolled is not null);
+        Assert.InRange(rolled!.Value - turnBegan!.Value, botDelay + DiceAnimationController.ROLL_TIME - 0.05, botDelay + DiceAnimationController.ROLL_TIME + 0.1);
+    }
+
+    [Fact]
+    public void A_seat_that_finishes_shows_its_place_while_the_others_play_on()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer, setup: _ => PlayerPreference.gameSpeed = GameSpeed.Fast);
+        h.Run(() =>
+        {
+            h.Match.OnSelectedNumberOfPlayerInLocalMultiplayer(3);
+            h.Match.OnStartLocalMultiplayer();
+        });
+        h.PlayUntil(() => h.Match.players.Any(p => p.rank == 0));
+        h.Frame();
+        var first = h.Match.players.Single(p => p.rank == 0);
+        Assert.Equal(MatchController.GameState.InGame, h.Match.currentGameState);
+        string? Place(Player p) => h.Run(() => p.profileController!.GetComponent<SeatPanelView>()!.PlaceShown);
+        Assert.Equal("1st", Place(first));
+        Assert.All(h.Match.players.Take(3).Where(p => p != first), p => Assert.Null(Place(p)));
+        // Its pawns stand small in the centre.
+        Assert.All(first.pawns, p => Assert.Equal(new System.Numerics.Vector2(Zorvik.Ludo.BoardData.HOME_PAWN_SCALE), p.LocalScale));
+    }
+
     [Fact]
     public void Rematches_move_the_first_turn_one_seat_on()
     {

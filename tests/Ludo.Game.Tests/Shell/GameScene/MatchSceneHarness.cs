@@ -106,4 +106,7 @@ public sealed class MatchSceneHarness
 
     /// <inheritdoc cref="LocalSeatAutoplay.PlayToGameOver"/>
     public int PlayToGameOver(int maxSteps = 400_000) => LocalSeatAutoplay.PlayToGameOver(Client, maxSteps);
+
+    /// <inheritdoc cref="LocalSeatAutoplay.PlayUntil"/>
+    public int PlayUntil(Func<bool> done, int maxSteps = 400_000) => LocalSeatAutoplay.PlayUntil(Client, () => Run(done), maxSteps);
 }

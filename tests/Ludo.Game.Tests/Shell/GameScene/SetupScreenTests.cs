@@ -22,8 +22,11 @@ public class SetupScreenTests
         h.Run(game.OnDecreaseBet);
         Assert.Equal(50, game.BetAmount);
         Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.increaseButton!.state);
-        h.Run(game.OnIncreaseBet);
+        h.Run(() => Ludo.Engine.Input.InputState.Current.Tap(game.increaseButton.Node));
+        h.Advance(0.6f);
         Assert.Equal(100, game.BetAmount);
+        // Greyed by its own click: the press animation does not bring back the enabled colour.
+        Assert.Equal(h.Run(() => game.increaseButton.style!.currentStyle!._disabledColor), game.increaseButton.Node.GetComponent<Ludo.Engine.UI.Image>()!.Color);
         Assert.Equal(ZorvikUiFramework.ButtonState.Enabled, game.decreaseButton.state);
         // 120 coins allow no 150: the increase button greys out at the top.
         Assert.Equal(ZorvikUiFramework.ButtonState.Disabled, game.increaseButton.state);

@@ -17,6 +17,8 @@ public class AchievementsScreenshotTests
     [InlineData(0, LanguageCode.hi)]
     [InlineData(1, LanguageCode.ta)]
     [InlineData(0, LanguageCode.ml)]
+    [InlineData(1, LanguageCode.kn)]
+    [InlineData(0, LanguageCode.te)]
     public void The_window_shows_every_achievement_with_its_progress(int skin, LanguageCode language)
     {
         var intro = new IntroHarness(skin, seed: c =>

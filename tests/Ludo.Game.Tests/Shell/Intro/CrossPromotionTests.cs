@@ -20,20 +20,13 @@ public sealed class CrossPromotionTests(TestBackendServer server, PictureServer 
     {
         var member = picture is null ? "" : $",\"picurlandroid\":\"{picture}\"";
         await server.SetTitleDataAsync(Game.TD_CROSS_PROMOTION_DATA, $"[{{\"androidappurl\":\"{APP_URL}\",\"showad\":true{member}}}]");
-        var intro = new IntroHarness(0, server.Address, launches: 7, seed: context =>
+        return IntroHarness.ReturningOnlinePlayer(server.Address, "Ines", 1, launches: 7, setup: context =>
         {
-            PlayerPreference.isLoggedIn = true;
-            PlayerPreference.loginType = LoginType.Guest;
-            PlayerPreference.playerName = "Ines";
-            PlayerProfile.guestAvatarIndex = 1;
             var download = PictureDownload.For(context);
             download.Timeout = TimeSpan.FromSeconds(0.5);
             download.MaxBytes = PictureServer.MAX_BYTES;
             setup?.Invoke(context);
-        }).PassSplash();
-        intro.WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
-        intro.SettledScreen();
-        return intro;
+        }).LogIn();
     }
 
     [Fact]

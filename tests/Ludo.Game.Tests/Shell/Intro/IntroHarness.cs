@@ -15,10 +15,11 @@ public sealed class IntroHarness
 {
     public const float FRAME = 1f / 60f;
 
-    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false)
+    public IntroHarness(int skin, Uri? server = null, Action<EngineContext>? seed = null, int launches = 0, bool realMatchScenes = false,
+        string deviceId = "headless-device")
     {
         Reachability = new FixedReachability(true);
-        Platform = PlatformServices.Headless() with { Reachability = Reachability, Quit = () => QuitRequests++ };
+        Platform = PlatformServices.Headless(deviceId) with { Reachability = Reachability, Quit = () => QuitRequests++ };
         Client = new GameClient(new GameClientOptions { Name = $"intro-{skin}", SkinIndex = skin, ServerAddress = server, BootDelay = 0.1f, Platform = Platform });
         using (Client.Context.Enter())
         {
@@ -86,6 +87,26 @@ public sealed class IntroHarness
             Client.Tick(0);
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>A client of an online player who has logged in before (call <see cref="LogIn"/> to start it).</summary>
+    public static IntroHarness ReturningOnlinePlayer(Uri server, string name, int avatar, Action<EngineContext>? setup = null, int launches = 0) =>
+        new(0, server, launches: launches, seed: context =>
+        {
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.loginType = LoginType.Guest;
+            PlayerPreference.playerName = name;
+            PlayerProfile.guestAvatarIndex = avatar;
+            setup?.Invoke(context);
+        });
+
+    /// <summary>Passes the splash and waits for the login and the main menu.</summary>
+    public IntroHarness LogIn()
+    {
+        PassSplash();
+        WaitFor(() => PlayFabManager.instance!.loggedInToCurrentSession, "the login");
+        SettledScreen();
+        return this;
     }
 
     /// <summary>Runs the boot scene until the intro controller exists.</summary>

@@ -45,6 +45,17 @@ public sealed class ConsoleBrowserTests
         var player = await server.LoginAsync("next-player");
         Assert.Equal(FORCED, player.Login["info"]!["titleData"]!["gameredirectconfig"]!.GetValue<string>());
 
+        await browser.NavigateAsync(new Uri(server.Address, "/console/news"));
+        await browser.SubmitAsync("""
+            document.getElementById('title').value = 'Spring Cup';
+            document.getElementById('body').value = 'Play three matches this week.';
+            document.querySelector('main form').submit();
+            """);
+        Assert.Contains("Spring Cup", await browser.EvaluateAsync("document.querySelector('main table').textContent"));
+        await Shot(browser, "console-news");
+        await browser.NavigateAsync(new Uri(server.Address, "/console/changes"));
+        await Shot(browser, "console-changes");
+
         await browser.NavigateAsync(new Uri(server.Address, "/console"));
         await Shot(browser, "console-overview");
         await browser.NavigateAsync(new Uri(server.Address, "/console/players?q=" + player.Id));

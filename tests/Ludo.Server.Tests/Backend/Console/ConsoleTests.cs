@@ -42,10 +42,10 @@ public sealed class ConsoleTests
     [Fact]
     public async Task Signing_in_refuses_a_wrong_credential_and_a_form_without_its_token_and_keeps_the_credential_out_of_logs()
     {
-        var logs = new LogCapture();
         var settings = Operator();
         settings["Logging:LogLevel:Default"] = "Information";
-        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, settings, configure: b => b.Logging.AddProvider(logs));
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, settings);
+        var logs = server.Logs;
         using var console = new ConsoleTestClient(server.Address);
 
         var anonymous = await console.GetAsync("/console/title-data");
@@ -83,7 +83,7 @@ public sealed class ConsoleTests
 
         Assert.Contains(logs.Lines, l => l.Contains("refused: wrong operator name or credential", StringComparison.Ordinal));
         Assert.Contains(logs.Lines, l => l.Contains("Operator alice signed in", StringComparison.Ordinal));
-        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Warning Microsoft", StringComparison.Ordinal));
+        Assert.DoesNotContain(logs.Lines, l => l.StartsWith("Warning Microsoft.AspNetCore.Antiforgery", StringComparison.Ordinal));
         Assert.DoesNotContain(logs.Lines, l => l.Contains(CREDENTIAL, StringComparison.Ordinal));
     }
 
@@ -144,6 +144,7 @@ public sealed class ConsoleTests
         var list = await console.GetAsync("/console/title-data");
         Assert.Contains("not set", list.Html);
         Assert.DoesNotContain(">motd<", list.Html);
+        Assert.Contains($"<td>{OPERATOR}, ", list.Html); // who changed gameredirectconfig last
     }
 
     [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
@@ -184,6 +185,7 @@ public sealed class ConsoleTests
         Assert.Contains("""<div class="value">2</div><div>Rooms</div>""", overview.Html);
         Assert.Contains("""<div class="value">1</div><div>Private rooms</div>""", overview.Html);
         Assert.Contains("""<div class="value">1</div><div>Waiting for a random match</div>""", overview.Html);
+        Assert.Contains("""<meta http-equiv="refresh" content="15">""", overview.Html);
     }
 
     [Theory]

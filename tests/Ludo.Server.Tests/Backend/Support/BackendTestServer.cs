@@ -6,6 +6,7 @@ using Ludo.Server.Backend.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 
 namespace Ludo.Server.Tests.Backend.Support;
@@ -35,6 +36,9 @@ public sealed class BackendTestServer : IAsyncDisposable
     public FakeTimeProvider? Clock { get; }
 
     public Uri Address { get; private set; } = null!;
+
+    /// <summary>What the server logged, over restarts.</summary>
+    public LogCapture Logs { get; } = new();
 
     /// <summary>A client without a session ticket.</summary>
     public HttpClient Anonymous { get; private set; } = null!;
@@ -76,6 +80,7 @@ public sealed class BackendTestServer : IAsyncDisposable
         var (app, address) = await ServerHost.StartAsync(url, builder =>
         {
             builder.Configuration.AddInMemoryCollection(_settings);
+            builder.Logging.AddProvider(Logs);
             if (Clock is not null)
                 builder.Services.AddSingleton<TimeProvider>(Clock);
             _configure?.Invoke(builder);

@@ -8,6 +8,7 @@ using Ludo.Engine.Timing;
 using Ludo.Engine.UI;
 using Ludo.Engine.UI.Layout;
 using Zorvik.Art;
+using Zorvik.Ludo;
 using ZorvikUiFramework;
 using static Zorvik.IntroWidgets;
 
@@ -16,12 +17,13 @@ namespace Zorvik;
 /// <summary>Builds "IntroScene": the backdrop, the four screens, the windows, and the dialog overlay, bound to <see cref="IntroScreenUIController"/>.</summary>
 public static class IntroSceneBuilder
 {
-    public static readonly Vector2 ReferenceSize = new(1280, 720);
+    /// <summary>Where a list window's content starts below its header.</summary>
+    private const float LIST_TOP = 70f;
 
     public static void Build(Scene scene)
     {
         var canvas = scene.Root.AddChild(new Node("Canvas"));
-        canvas.AddComponent(new CanvasScaler { ReferenceResolution = ReferenceSize, MatchWidthOrHeight = 0.5f });
+        ScreenFit.Canvas(canvas);
         Backdrop(canvas);
 
         var ui = canvas.AddChild(new Node("IntroUI"));
@@ -57,6 +59,10 @@ public static class IntroSceneBuilder
         AchievementsWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
         c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
+        var friends = WindowWithKey(windows, c, UIWindows.FriendsWindow, new Vector2(860, 620), LKeys.FRIENDS);
+        FriendsWindowBuilder.Attach(friends.Parent!, friends, LIST_TOP, invitePanel: false);
+        var leaderboard = WindowWithKey(windows, c, UIWindows.LeaderboardWindow, new Vector2(860, 640), LKeys.LEADERBOARD);
+        LeaderboardWindowBuilder.Attach(leaderboard.Parent!, leaderboard, LIST_TOP);
 
         var dialogs = canvas.AddChild(new Node("Dialogs"));
         dialogs.Stretch();
@@ -309,7 +315,25 @@ public static class IntroSceneBuilder
         var terms = LocalizedButton(panel, "TermsButton", new Vector2(280, 72), UiSpriteNames.ButtonNeutral, LKeys.TERMSOFUSE, c.ShowTermsOfUse);
         terms.Node.AnchoredPosition = new Vector2(300, 120);
         var community = LocalizedButton(panel, "CommunityButton", new Vector2(280, 60), UiSpriteNames.ButtonNeutral, LKeys.FACEBOOKPAGE, c.ShowFacebookPage, 24f);
-        community.Node.AnchoredPosition = new Vector2(0, 212);
+        community.Node.AnchoredPosition = new Vector2(-300, 212);
+        GameSpeedRow(panel, c, new Vector2(150, 212));
+    }
+
+    /// <summary>"Game speed" with a button per speed; the chosen one's text is drawn selected, as the languages are.</summary>
+    private static void GameSpeedRow(Node panel, IntroScreenUIController c, Vector2 at)
+    {
+        var title = Localized(panel, "GameSpeedTitle", GameTexts.GAMESPEED, UiStyles.BodyText(26f), HorizontalAlignment.Right);
+        title.Bold = true;
+        title.Node.Place(new Vector2(0.5f), new Vector2(210, 60), at + new Vector2(-150, 0));
+        GameSpeed[] speeds = [GameSpeed.Normal, GameSpeed.Fast];
+        for (var i = 0; i < speeds.Length; i++)
+        {
+            var speed = speeds[i];
+            var button = LocalizedButton(panel, $"GameSpeed{speed}", new Vector2(150, 60), UiSpriteNames.ButtonSecondary,
+                speed == GameSpeed.Fast ? GameTexts.SPEEDFAST : GameTexts.SPEEDNORMAL, () => c.SetGameSpeed(speed), 24f);
+            button.Node.AnchoredPosition = at + new Vector2(30 + i * 165, 0);
+            c._gameSpeedButtons[i] = button;
+        }
     }
 
     private static Node SwitchRow(Node panel, string name, LKeys key, string icon, Vector2 at, Action click)

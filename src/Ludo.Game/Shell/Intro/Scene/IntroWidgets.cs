@@ -109,12 +109,13 @@ internal static class IntroWidgets
         node.Place(new Vector2(0.5f), size);
         node.AddComponent(new Image { Type = ImageType.Sliced });
         var button = node.AddComponent(new UIButton { _style = ButtonStyle(sprite, (int)size.Y) });
-        label(node).Node.Stretch(10, 0, 10, 8);
+        // Inside the button's face (clear of its lip and gloss), so a two-line translation shrinks to fit there.
+        label(node).Node.Stretch(14, 7, 14, 13);
         if (onClick is not null) button._onButtonPress += onClick;
         return button;
     }
 
-    public static UIButton LocalizedButton(Node parent, string name, Vector2 size, string sprite, LKeys key, Action? onClick, float fontSize = 28f) =>
+    public static UIButton LocalizedButton(Node parent, string name, Vector2 size, string sprite, TextKey key, Action? onClick, float fontSize = 28f) =>
         Button(parent, name, size, sprite, onClick, n => Localized(n, "Label", key, UiStyles.LightText(fontSize)));
 
     public static UIButton TextButton(Node parent, string name, Vector2 size, string sprite, string text, Action? onClick, float fontSize = 28f) =>
