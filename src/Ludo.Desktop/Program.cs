@@ -9,6 +9,7 @@ using Ludo.Engine.Scenes;
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
 // create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
+// --invite-tour host|guest FOLDER [--room-tour-turns N] follows, invites and plays with another copy (see InviteTour);
 // --match-tour FOLDER plays an offline match and stays open (see MatchTour); --achievements-tour FOLDER plays offline
 // matches until a win and pictures the achievements window before and after (see AchievementsTour); --bench-tour
 // SECONDS marks the start-up, idles on the menu and plays a match for the desktop benchmark (see BenchTour).
@@ -31,9 +32,11 @@ if (gallery)
     return 0;
 }
 
-// The room tour's folder follows its side; the settings parser would read it as a switch of its own.
+// A two-window tour's folder follows its side; the settings parser would read it as a switch of its own.
 var roomTour = Array.IndexOf(args, "--room-tour");
-var settingsArgs = roomTour >= 0 && roomTour + 2 < args.Length ? args.Where((_, i) => i != roomTour + 2).ToArray() : args;
+var inviteTour = Array.IndexOf(args, "--invite-tour");
+var pairedTour = Math.Max(roomTour, inviteTour);
+var settingsArgs = pairedTour >= 0 && pairedTour + 2 < args.Length ? args.Where((_, i) => i != pairedTour + 2).ToArray() : args;
 DesktopSettings settings;
 try
 {
@@ -66,6 +69,16 @@ if (roomTour >= 0)
     }
     var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : RoomTour.DEFAULT_TURNS;
     tour = new RoomTour(role, args[roomTour + 2], turns);
+}
+else if (inviteTour >= 0)
+{
+    if (inviteTour + 2 >= args.Length || !Enum.TryParse<InviteTourRole>(args[inviteTour + 1], ignoreCase: true, out var side) || !Enum.IsDefined(side))
+    {
+        Console.Error.WriteLine("Ludo: use --invite-tour host|guest FOLDER.");
+        return 2;
+    }
+    var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : InviteTour.DEFAULT_TURNS;
+    tour = new InviteTour(side, args[inviteTour + 2], turns);
 }
 return await DesktopGame.RunAsync(settings, window, tour);
 

@@ -12,18 +12,20 @@ public class IntroSmokeTests
 
     [SkippableFact]
     public void The_app_boots_logs_in_a_guest_and_shows_every_intro_screen() =>
-        Tour("--smoke-tour", "ludo-intro-smoke", Screens.Select(screen => "intro-" + screen));
+        Tour("--smoke-tour", "ludo-intro-smoke", Screens.Select(screen => "intro-" + screen), TimeSpan.FromMinutes(2));
 
     [SkippableFact]
-    public void A_guest_claims_a_daily_reward_and_spins_the_fortune_wheel() => Tour("--rewards-tour", "ludo-rewards-smoke", RewardScreens);
+    // Two spins of six seconds each run on game time, which a loaded machine's slow frames stretch.
+    public void A_guest_claims_a_daily_reward_and_spins_the_fortune_wheel() =>
+        Tour("--rewards-tour", "ludo-rewards-smoke", RewardScreens, TimeSpan.FromMinutes(4));
 
-    /// <summary>Runs the app with <paramref name="tour"/> and checks that it saved every picture in <paramref name="pictures"/>.</summary>
-    private static void Tour(string tour, string name, IEnumerable<string> pictures)
+    /// <summary>Runs the app with <paramref name="tour"/> and checks that it saved every picture in <paramref name="pictures"/> within <paramref name="patience"/>.</summary>
+    private static void Tour(string tour, string name, IEnumerable<string> pictures, TimeSpan patience)
     {
         Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
+        // Folders of their own: other checkouts on the same machine run the same tours at the same time.
         var work = Directory.CreateTempSubdirectory(name + "-").FullName;
-        // A folder of its own: other runs of these tests (other checkouts on the machine) may be under way.
-        var shots = Directory.CreateTempSubdirectory(name + "-pictures-").FullName;
+        var shots = Path.Combine(work, "pictures");
         var app = Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
 
         var start = new ProcessStartInfo("xvfb-run")
@@ -35,10 +37,10 @@ public class IntroSmokeTests
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!process.WaitForExit(patience))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("The app did not finish its tour in two minutes.\n" + errors.Result);
+            Assert.Fail($"The app did not finish its tour in {patience.TotalMinutes} minutes.\n" + errors.Result);
         }
 
         Assert.True(process.ExitCode == 0, $"Exit code {process.ExitCode}.\n{output.Result}\n{errors.Result}");

@@ -67,76 +67,13 @@ public class PrivateRoomWindowsTests
     }
 
     /// <summary>Starts the creating copy, waits for its embedded server, then starts the joining copy on it.</summary>
-    private static async Task<(string Work, string Shots, App Creator, App Joiner)> OpenRoomAsync(string name, int creatorTurns, int joinerTurns)
+    private static async Task<(string Work, string Shots, TourApp Creator, TourApp Joiner)> OpenRoomAsync(string name, int creatorTurns, int joinerTurns)
     {
-        Skip.If(FindOnPath("xvfb-run") is null, "xvfb-run is not installed (.ci/run installs it).");
-        var work = Directory.CreateTempSubdirectory(name + "-").FullName;
-        var data = Path.Combine(work, "data");
-        // A folder of its own: other runs of these tests (other checkouts on the machine) may be under way.
-        var shots = Directory.CreateTempSubdirectory(name + "-pictures-").FullName;
-
-        var creator = Start("create", "hostess", data, shots, creatorTurns);
-        // The joiner must find the creator's embedded server rather than start one of its own.
-        var serverFile = Path.Combine(data, "embedded-server.json");
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(serverFile) && !creator.Process.HasExited && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(200);
-        if (!File.Exists(serverFile))
-        {
-            creator.Dispose();
-            Assert.Fail("The creating copy never started its server.\n" + await creator.OutputAsync());
-        }
-        return (work, shots, creator, Start("join", "visitor", data, shots, joinerTurns));
+        var (work, data, shots) = TourApp.Folders(name, Path.Combine(Path.GetTempPath(), name));
+        var creator = TourApp.Start(data, "hostess", "--room-tour", "create", shots, creatorTurns);
+        await TourApp.WaitForEmbeddedServerAsync(creator, data);
+        return (work, shots, creator, TourApp.Start(data, "visitor", "--room-tour", "join", shots, joinerTurns));
     }
 
-    private static void AssertPicture(string shots, string name, string log)
-    {
-        var file = new FileInfo(Path.Combine(shots, name + ".png"));
-        Assert.True(file.Exists && file.Length > 10_000, $"No picture {file.Name}.\n{log}");
-    }
-
-    private static App Start(string side, string profile, string data, string shots, int turns)
-    {
-        var start = new ProcessStartInfo("xvfb-run")
-        {
-            ArgumentList =
-            {
-                "-a", "-s", "-screen 0 1280x720x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll"),
-                "--dataRoot", data, "--profile", profile, "--room-tour", side, shots, "--room-tour-turns", turns.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        return new App(Process.Start(start)!);
-    }
-
-    private sealed class App(Process process) : IDisposable
-    {
-        private readonly Task<string> _output = process.StandardOutput.ReadToEndAsync();
-        private readonly Task<string> _errors = process.StandardError.ReadToEndAsync();
-
-        public Process Process => process;
-
-        public void Kill()
-        {
-            if (process.HasExited) return;
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit(TimeSpan.FromSeconds(5));
-        }
-
-        public async Task<string> OutputAsync()
-        {
-            if (!process.HasExited) return "(still running)";
-            return await _output + await _errors;
-        }
-
-        public void Dispose()
-        {
-            Kill();
-            process.Dispose();
-        }
-    }
-
-    private static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-        .Select(folder => Path.Combine(folder, program)).FirstOrDefault(File.Exists);
+    private static void AssertPicture(string shots, string name, string log) => TourApp.AssertPicture(shots, name, log);
 }

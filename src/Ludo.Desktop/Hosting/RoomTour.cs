@@ -86,9 +86,7 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
             () => _match is { RoomCreated.ActiveSelf: true } && LudoPhotonManager.instance?.IsInRoom() == true || _match is { gameStarted: true }, () =>
             {
                 if (role != RoomTourRole.Create) return;
-                var temporary = codeFile + ".tmp";
-                File.WriteAllText(temporary, _match!.RoomCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                File.Move(temporary, codeFile, overwrite: true);
+                TourSteps.WriteFile(codeFile, _match!.RoomCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }, prefix + "room");
         steps.Add("both seated", () => _match is { gameStarted: true }, () => _playing = true, prefix + "seated");
         // A step per turn, so that the time-out bounds each turn rather than the whole match.
@@ -116,9 +114,7 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
         if (++_turnsStarted != turns) return;
         // Every device starts this turn from the same plays, with a fresh turn timer: the boards must be equal.
         _playing = false;
-        var board = Path.Combine(folder, BoardFile(role));
-        File.WriteAllText(board + ".tmp", _match!.GetGameState());
-        File.Move(board + ".tmp", board, overwrite: true);
+        TourSteps.WriteFile(Path.Combine(folder, BoardFile(role)), _match!.GetGameState());
     }
 
     public void Update(GameTime time)

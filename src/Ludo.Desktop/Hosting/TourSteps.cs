@@ -51,6 +51,13 @@ public sealed class TourSteps(EngineContext context, string tourName, string pic
     /// <summary>Saves the live scene as <paramref name="name"/>.png in the tour's folder.</summary>
     public void Picture(string name) => ScenePicture.Save(context, Path.Combine(pictureFolder, name + ".png"));
 
+    /// <summary>Writes a file another copy of the app waits for, so that it never reads half of it.</summary>
+    public static void WriteFile(string path, string text)
+    {
+        File.WriteAllText(path + ".tmp", text);
+        File.Move(path + ".tmp", path, overwrite: true);
+    }
+
     /// <summary>Stops the tour as failed and quits the app.</summary>
     public void Fail(string why)
     {

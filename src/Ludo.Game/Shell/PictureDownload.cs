@@ -6,7 +6,7 @@ namespace Zorvik;
 /// <summary>
 /// Downloads a picture (a promotion banner) and decodes it off the main thread. Whatever goes wrong (no address, no
 /// answer in time, a body over <see cref="MaxBytes"/>, a picture over <see cref="MAX_SIDE"/> pixels a side, bytes that
-/// are no picture) ends in a null sprite; the callback runs once, on the main thread.
+/// are no picture) ends in a null sprite, and is logged; the callback runs once, on the main thread.
 /// </summary>
 public sealed class PictureDownload
 {
@@ -44,18 +44,29 @@ public sealed class PictureDownload
         {
             using var cancel = new CancellationTokenSource(timeout);
             using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
-            if (!response.IsSuccessStatusCode || response.Content.Headers.ContentLength > maxBytes) return null;
+            if (!response.IsSuccessStatusCode)
+                return Refused(uri, $"the server answered {(int)response.StatusCode}");
+            if (response.Content.Headers.ContentLength > maxBytes)
+                return Refused(uri, $"it is larger than {maxBytes} bytes");
             await using var body = await response.Content.ReadAsStreamAsync(cancel.Token);
-            var bytes = await ReadAtMostAsync(body, maxBytes, cancel.Token);
-            if (bytes is null) return null;
-            if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE)) return null;
-            var sprite = decoder.Decode(uri.AbsolutePath, bytes);
-            return sprite is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } ? sprite : null;
+            if (await ReadAtMostAsync(body, maxBytes, cancel.Token) is not { } bytes)
+                return Refused(uri, $"it is larger than {maxBytes} bytes");
+            if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE))
+                return Refused(uri, $"it is larger than {MAX_SIDE} pixels a side");
+            return decoder.Decode(uri.AbsolutePath, bytes) is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } sprite
+                ? sprite
+                : Refused(uri, "it is not a picture of at most " + MAX_SIDE + " pixels a side");
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ArgumentException)
         {
-            return null;
+            return Refused(uri, e is OperationCanceledException ? $"it did not arrive within {timeout.TotalSeconds:0.#} s" : e.Message);
         }
+    }
+
+    private static Sprite? Refused(Uri uri, string reason)
+    {
+        EngineLog.Info($"The picture {uri} was not loaded: {reason}.");
+        return null;
     }
 
     /// <summary>The body, or null when it is longer than <paramref name="maxBytes"/>.</summary>

@@ -58,9 +58,9 @@ public static class LeaderboardWindowBuilder
         row.nameLabel = Text(node, "Name", "", UiStyles.LightText(30f), HorizontalAlignment.Left);
         row.nameLabel.Node.Stretch(190, 0, 200, 0);
         var trophy = Icon(node, "ScoreIcon", "trophy", 44);
-        trophy.Node.Place(new Vector2(1, 0.5f), new Vector2(44), new Vector2(-160, 0));
-        row.scoreLabel = Text(node, "Score", "", UiStyles.LightText(30f), HorizontalAlignment.Left);
-        row.scoreLabel.Node.Place(new Vector2(1, 0.5f), new Vector2(110, 60), new Vector2(-70, 0));
+        trophy.Node.Place(new Vector2(1, 0.5f), new Vector2(44), new Vector2(-150, 0));
+        row.scoreLabel = Text(node, "Score", "", UiStyles.LightText(30f), HorizontalAlignment.Right);
+        row.scoreLabel.Node.Place(new Vector2(1, 0.5f), new Vector2(100, 60), new Vector2(-30, 0));
         return row;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Ludo.Engine.Core;
 using Ludo.Engine.Graphics;
 using Ludo.Engine.Nodes;
 
@@ -10,8 +9,6 @@ public static class PlayerPictures
 {
     /// <summary>A downloaded texture must be wider than this to count as a picture.</summary>
     public const int MIN_PICTURE_WIDTH = 8;
-
-    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(15) };
 
     /// <summary>
     /// The guest avatar an address that is not a web address stands for: its index (0 when the text is not a number), or,
@@ -28,28 +25,13 @@ public static class PlayerPictures
     }
 
     /// <summary>
-    /// Downloads the picture at <paramref name="url"/> and hands it to <paramref name="onLoaded"/> on the main thread, unless
-    /// <paramref name="owner"/> is gone by then. A failed download is logged; a texture of <see cref="MIN_PICTURE_WIDTH"/>
-    /// pixels or less reports nothing.
+    /// Downloads the picture at <paramref name="url"/> (within <see cref="PictureDownload"/>'s limits) and hands it to
+    /// <paramref name="onLoaded"/> on the main thread, unless <paramref name="owner"/> is gone by then. A failed download
+    /// is logged; a texture of <see cref="MIN_PICTURE_WIDTH"/> pixels or less reports nothing.
     /// </summary>
-    public static void Download(Node owner, string url, Action<Sprite> onLoaded)
-    {
-        var context = owner.Context;
-        _ = Task.Run(async () =>
+    public static void Download(Node owner, string url, Action<Sprite> onLoaded) =>
+        PictureDownload.For(owner.Context).Fetch(owner.Context, url, sprite =>
         {
-            try
-            {
-                var bytes = await Http.GetByteArrayAsync(url);
-                context.Dispatcher.Post(() =>
-                {
-                    if (owner.IsDestroyed) return;
-                    if (ImageDecoding.For(context).Decode(url, bytes) is { Width: > MIN_PICTURE_WIDTH } sprite) onLoaded(sprite);
-                });
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
-            {
-                EngineLog.Info($"The picture {url} was not loaded: {e.Message}");
-            }
+            if (!owner.IsDestroyed && sprite is { Width: > MIN_PICTURE_WIDTH }) onLoaded(sprite);
         });
-    }
 }

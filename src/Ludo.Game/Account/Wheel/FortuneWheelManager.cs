@@ -26,6 +26,9 @@ public sealed class FortuneWheelManager : Component
     public const float DELTA_FADE_SECONDS = 0.5f;
     public const float COIN_COUNT_SECONDS = 0.5f;
 
+    /// <summary>The state of <see cref="spinCompleteAnimation"/> played after a reward.</summary>
+    public const string SPIN_COMPLETE_STATE = "SpinComplete";
+
     public FortuneWheelSector[] Sectors = [];
     public int TurnCost = 300;
     public bool IsPaidTurnEnabled = true;
@@ -284,13 +287,22 @@ public sealed class FortuneWheelManager : Component
             this.InvokeDelayed(ResetSpin, RESET_DELAY);
             _isStarted = false;
             _startAngle = _finalAngle % 360;
-            if (Circle is not null) Circle.LocalRotation = _startAngle;
+            SetWheelAngle(_startAngle);
             Sectors[_finalSector].RewardCallback?.Invoke();
             HideDelta();
             return;
         }
         var p = _currentLerpRotationTime / SPIN_SECONDS;
-        if (Circle is not null) Circle.LocalRotation = _startAngle + (_finalAngle - _startAngle) * SpinEase(p);
+        SetWheelAngle(_startAngle + (_finalAngle - _startAngle) * SpinEase(p));
+    }
+
+    /// <summary>Turns the wheel; the sector values turn back, so that they stay upright and readable.</summary>
+    private void SetWheelAngle(float degrees)
+    {
+        if (Circle is null) return;
+        Circle.LocalRotation = degrees;
+        foreach (var sector in Sectors)
+            if (sector.ValueTextObject is { } label) label.Node.LocalRotation = -degrees;
     }
 
     /// <summary>The spin's curve: 6p⁵ − 15p⁴ + 10p³, clamped to 0..1 (starts and stops smoothly).</summary>
@@ -306,7 +318,7 @@ public sealed class FortuneWheelManager : Component
             animation.Node.SetActive(true);
             animation.StateEnded -= OnSpinCompleteAnimationEnded;
             animation.StateEnded += OnSpinCompleteAnimationEnded;
-            animation.Play(FortuneWheelWindowBuilder.SPIN_COMPLETE_STATE);
+            animation.Play(SPIN_COMPLETE_STATE);
         }
         SoundManager.instance?.PlayOneShot(AudioClips.CashRegister, 1f);
         _currentCoinsAmount += awardCoins;

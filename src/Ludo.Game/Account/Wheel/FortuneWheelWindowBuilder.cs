@@ -12,7 +12,6 @@ namespace Zorvik;
 /// <summary>Builds the fortune wheel window of the intro scene: the wheel with its pointer and sector values, the coins, the free-spin timer and the spin buttons.</summary>
 internal static class FortuneWheelWindowBuilder
 {
-    public const string SPIN_COMPLETE_STATE = "SpinComplete";
     public const float WHEEL_SIZE = 470;
     public const float SPIN_COMPLETE_SECONDS = 1.6f;
 
@@ -54,7 +53,7 @@ internal static class FortuneWheelWindowBuilder
         var group = complete.AddComponent(new CanvasGroup { BlocksRaycasts = false });
         Picture(complete, "Rays", UiSprites.Find(UiSpriteNames.ResultRays), new Vector2(WHEEL_SIZE));
         Picture(complete, "Confetti", UiSprites.Find(UiSpriteNames.ResultConfetti), new Vector2(WHEEL_SIZE));
-        manager.spinCompleteAnimation = complete.AddComponent(new Animator().AddState(new AnimationClip(SPIN_COMPLETE_STATE, SPIN_COMPLETE_SECONDS, t =>
+        manager.spinCompleteAnimation = complete.AddComponent(new Animator().AddState(new AnimationClip(FortuneWheelManager.SPIN_COMPLETE_STATE, SPIN_COMPLETE_SECONDS, t =>
         {
             var p = Math.Clamp(t / SPIN_COMPLETE_SECONDS, 0f, 1f);
             complete.LocalScale = new Vector2(0.6f + 0.6f * p);
@@ -63,17 +62,13 @@ internal static class FortuneWheelWindowBuilder
         complete.SetActive(false);
     }
 
-    /// <summary>
-    /// Sector <paramref name="index"/> of the draw, labelled where the wheel's turn to its angle puts it under the
-    /// pointer at the top, its text upright there.
-    /// </summary>
+    /// <summary>Sector <paramref name="index"/> of the draw, labelled where the wheel's turn to its angle puts it under the pointer at the top.</summary>
     private static FortuneWheelSector Sector(Node circle, FortuneWheelManager manager, int index, int coins, int weight)
     {
         var angle = -FortuneWheelManager.SectorAngle(index, Prizes.Length);
         var radians = angle * MathF.PI / 180f;
         var label = Text(circle, $"Sector{index}", "", UiStyles.LightText(34f));
         label.Node.Place(new Vector2(0.5f), new Vector2(150, 50), WHEEL_SIZE * 0.33f * new Vector2(MathF.Sin(radians), -MathF.Cos(radians)));
-        label.Node.LocalRotation = angle;
         var sector = new FortuneWheelSector { ValueTextObject = label, RewardValue = coins, Probability = weight };
         sector.RewardCallback = () => manager.RewardCoins(sector.RewardValue);
         return sector;
