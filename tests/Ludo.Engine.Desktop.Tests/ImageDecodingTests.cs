@@ -38,6 +38,19 @@ public class ImageDecodingTests
         Assert.Equal((10, 4), (sprite.Width, sprite.Height));
     }
 
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png)]
+    [InlineData(SKEncodedImageFormat.Jpeg)]
+    [InlineData(SKEncodedImageFormat.Webp)]
+    public void A_picture_with_a_side_over_the_limit_is_refused_before_decoding(SKEncodedImageFormat format)
+    {
+        var bytes = Encode(format);
+        Assert.Null(new SkiaImageDecoder().Decode("wide", bytes, maxSide: 9));
+        Assert.NotNull(new SkiaImageDecoder().Decode("wide", bytes, maxSide: 10));
+        if (format != SKEncodedImageFormat.Webp)
+            Assert.Null(new HeaderImageDecoder().Decode("wide", bytes, maxSide: 9));
+    }
+
     [Fact]
     public void Bytes_that_are_no_picture_give_no_sprite()
     {

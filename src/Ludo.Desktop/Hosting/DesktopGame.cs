@@ -32,6 +32,7 @@ public static class DesktopGame
             SkinIndex = settings.Skin,
             ServerAddress = settings.ServerUrl,
             StartingServer = embedded?.ContinueWith(StartedAddress, TaskContinuationOptions.ExecuteSynchronously),
+            FindServer = embedded is null ? null : async ct => await (await embedded).FindAgainAsync(ct),
             Platform = PlatformServices.Headless() with
             {
                 App = AppInfo.FromAssembly(typeof(DesktopGame).Assembly, skin.bundleIdentifierAndroid, skin.gameTitle),

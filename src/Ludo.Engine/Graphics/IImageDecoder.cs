@@ -5,8 +5,14 @@ namespace Ludo.Engine.Graphics;
 /// <summary>Turns the bytes of a PNG or JPEG file (a downloaded picture) into a sprite.</summary>
 public interface IImageDecoder
 {
-    /// <summary>The picture as a sprite, or null when the bytes are not an image this decoder reads.</summary>
-    Sprite? Decode(string name, ReadOnlySpan<byte> data);
+    /// <summary>The largest side any decoder accepts.</summary>
+    public const int MAX_SIDE = 8192;
+
+    /// <summary>
+    /// The picture as a sprite, or null when the bytes are not an image this decoder reads or a side is longer than
+    /// <paramref name="maxSide"/> pixels (checked on the header, before any pixel is decoded).
+    /// </summary>
+    Sprite? Decode(string name, ReadOnlySpan<byte> data, int maxSide = MAX_SIDE);
 }
 
 /// <summary>The image decoder of a context: the installed one (the desktop's decodes fully), else <see cref="HeaderImageDecoder"/>.</summary>
@@ -27,11 +33,9 @@ public static class ImageDecoding
 /// </summary>
 public sealed class HeaderImageDecoder : IImageDecoder
 {
-    private const int MAX_SIDE = 8192;
-
-    public Sprite? Decode(string name, ReadOnlySpan<byte> data)
+    public Sprite? Decode(string name, ReadOnlySpan<byte> data, int maxSide = IImageDecoder.MAX_SIDE)
     {
-        if (!TryReadSize(data, out var width, out var height)) return null;
+        if (!TryReadSize(data, out var width, out var height) || width > maxSide || height > maxSide) return null;
         var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4)
         {
@@ -68,7 +72,7 @@ public sealed class HeaderImageDecoder : IImageDecoder
                 i += 2 + length;
             }
         }
-        return width is > 0 and <= MAX_SIDE && height is > 0 and <= MAX_SIDE;
+        return width is > 0 and <= IImageDecoder.MAX_SIDE && height is > 0 and <= IImageDecoder.MAX_SIDE;
     }
 
     private static int BigEndian(ReadOnlySpan<byte> b) => b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3];

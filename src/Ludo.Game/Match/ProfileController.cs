@@ -55,11 +55,11 @@ public sealed class ProfileController : Node
 
     public event Action<ProfileController>? Changed;
 
-    /// <summary>Shows avatar and name (cut to eight characters); hides the turn indicator and the follow button.</summary>
+    /// <summary>Shows avatar and name (cut to eight characters, with an ellipsis); hides the turn indicator and the follow button.</summary>
     public void SetProperties(int photoID, string playerName)
     {
         playerPhoto = photoID;
-        playerNameLabel = playerName.Length > NAME_LENGTH ? playerName[..NAME_LENGTH] : playerName;
+        playerNameLabel = ExtensionUtils.Ellipsize(playerName, NAME_LENGTH);
         turnIndicator = false;
         AddProfileButtonObject = false;
         Changed?.Invoke(this);

@@ -21,6 +21,7 @@ public sealed partial class LudoPhotonManager
     public static string CANNOT_RECONNECT => Game.GetLocTxt(GameTexts.CANNOTRECONNECT);
 
     private TimerHandle _reconnect;
+    private bool _lookedForServer;
 
     // ---- going away and coming back
 
@@ -205,7 +206,7 @@ public sealed partial class LudoPhotonManager
             case DisconnectCause.DisconnectByClientLogic:
                 return;
             case DisconnectCause.ExceptionOnConnect when !RejoiningRoom:
-                AlertToMenu(Game.GetLocTxt(LKeys.ALERT), CANNOT_RECONNECT);
+                if (!LookForServerAgain()) AlertToMenu(Game.GetLocTxt(LKeys.ALERT), CANNOT_RECONNECT);
                 return;
             case DisconnectCause.AuthenticationTicketExpired:
                 // A refused ticket stays refused: no further attempt, also in the middle of the reconnect loop.
@@ -236,6 +237,28 @@ public sealed partial class LudoPhotonManager
         TryReconnectingCounts = 0;
         if (game.GetLocalPlayer() is { } seat) seat.IsReconnecting = true;
         ReconnectToGame();
+    }
+
+    /// <summary>
+    /// The server could not be reached at the start of an online attempt: it may have gone away with the copy of the game
+    /// that hosted it and be running elsewhere now. Once per attempt the client looks for it again and, when it has moved,
+    /// connects there; false when there is no new place to try (the caller gives up).
+    /// </summary>
+    private bool LookForServerAgain()
+    {
+        if (_lookedForServer || Context.Get<GameClient>() is not { Options.FindServer: not null } game) return false;
+        _lookedForServer = true;
+        game.FindServerAgain(moved =>
+        {
+            if (Node.IsDestroyed) return;
+            if (moved && _service is RoomServiceClient rooms && game.ServerAddress is { } server)
+            {
+                rooms.Settings.ServerAddress = RoomsAddress(server);
+                Connect();
+            }
+            else AlertToMenu(Game.GetLocTxt(LKeys.ALERT), CANNOT_RECONNECT);
+        });
+        return true;
     }
 
     /// <summary>One reconnect attempt; re-runs every five seconds until one can start, at most thirteen times.</summary>

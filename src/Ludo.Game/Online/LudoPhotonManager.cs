@@ -93,7 +93,7 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
     private static RoomServiceClient? CreateRoomService(EngineContext context)
     {
         if (context.Get<GameClient>()?.ServerAddress is not { } server) return null;
-        var address = new UriBuilder(server) { Scheme = server.Scheme == "https" ? "wss" : "ws", Path = RoomsProtocol.PATH }.Uri;
+        var address = RoomsAddress(server);
         var deviceUserId = RoomUserId(context);
         var settings = new RoomServiceSettings
         {
@@ -105,6 +105,8 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
         context.Get<OnlineSettings>()?.ConfigureRoomService?.Invoke(settings);
         return RoomServiceClient.ForEngine(settings, context);
     }
+
+    private static Uri RoomsAddress(Uri server) => new UriBuilder(server) { Scheme = server.Scheme == "https" ? "wss" : "ws", Path = RoomsProtocol.PATH }.Uri;
 
     // With a backend session the player connects as its backend id, proved by the ticket of the current login (taken
     // at every connect, so a new login's ticket is the one sent). The id is the account's, the same for every login of

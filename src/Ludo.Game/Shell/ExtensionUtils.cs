@@ -27,6 +27,13 @@ public static class ExtensionUtils
         return value[..Math.Max(0, maxLength)];
     }
 
+    /// <summary>For display: the first <paramref name="maxLength"/> characters and an ellipsis when the text is longer, so the cut shows.</summary>
+    public static string Ellipsize(string? value, int maxLength)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length <= maxLength) return value ?? "";
+        return value[..Math.Max(0, maxLength)].TrimEnd() + "\u2026";
+    }
+
     /// <summary>Replaces the <paramref name="count"/>-th space with a line break; a text with fewer spaces is unchanged.</summary>
     public static string AddLineBreakAfterWords(string text, int count)
     {

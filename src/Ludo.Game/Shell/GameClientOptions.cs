@@ -24,6 +24,12 @@ public sealed record GameClientOptions
     /// </summary>
     public Task<Uri?>? StartingServer { get; init; }
 
+    /// <summary>
+    /// Looks for the game server again when the one in use stopped answering (on the desktop: the embedded server of
+    /// another copy that was started anew, or one started here); null when the address is fixed. Runs off the main thread.
+    /// </summary>
+    public Func<CancellationToken, Task<Uri?>>? FindServer { get; init; }
+
     /// <summary>The host's platform services; headless stand-ins when null.</summary>
     public PlatformServices? Platform { get; init; }
 

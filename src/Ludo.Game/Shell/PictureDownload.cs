@@ -51,11 +51,7 @@ public sealed class PictureDownload
             await using var body = await response.Content.ReadAsStreamAsync(cancel.Token);
             if (await ReadAtMostAsync(body, maxBytes, cancel.Token) is not { } bytes)
                 return Refused(uri, $"it is larger than {maxBytes} bytes");
-            if (HeaderImageDecoder.TryReadSize(bytes, out var width, out var height) && (width > MAX_SIDE || height > MAX_SIDE))
-                return Refused(uri, $"it is larger than {MAX_SIDE} pixels a side");
-            return decoder.Decode(uri.AbsolutePath, bytes) is { Width: <= MAX_SIDE, Height: <= MAX_SIDE } sprite
-                ? sprite
-                : Refused(uri, "it is not a picture of at most " + MAX_SIDE + " pixels a side");
+            return decoder.Decode(uri.AbsolutePath, bytes, MAX_SIDE) ?? Refused(uri, $"it is not a picture of at most {MAX_SIDE} pixels a side");
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or ArgumentException)
         {

@@ -4,7 +4,8 @@ namespace Ludo.Server.Limits;
 
 /// <summary>
 /// How many calls of one kind a caller may make: <see cref="Burst"/> at once, refilled at <see cref="PerSecond"/>.
-/// Every limit of the server (API calls, room operations, joins by name, room creation) is one of these.
+/// Every limit of the server (API calls, push sends, console sign-ins, room operations, joins by name, room
+/// creation) is one of these.
 /// </summary>
 public readonly record struct CallBudget(int Burst, double PerSecond)
 {

@@ -24,6 +24,8 @@ internal sealed class Room
     private int _emptyGeneration;
     private ITimer? _emptyTimer;
     private bool _closed;
+    private MatchDice? _dice;
+    private int _diceMatches;
     private RoomSummary _summary;
 
     public Room(string name, RoomOptions options, string appVersion, long order, RoomDirectory directory, TimeProvider time, ILogger log)
@@ -268,6 +270,7 @@ internal sealed class Room
     {
         if (_closed) return;
         _closed = true;
+        RevealDice();
         _directory.Remove(this);
         _emptyTimer?.Dispose();
         foreach (var member in _members.Values)
@@ -292,6 +295,10 @@ internal sealed class Room
             case SetPropsOp props: HandleSetProps(sender, props); break;
             case SetMasterOp master: HandleSetMaster(sender, master); break;
             case SetRoomOp room: HandleSetRoom(sender, room); break;
+            case DiceStartOp: HandleDiceStart(sender); break;
+            case DiceNonceOp nonce: HandleDiceNonce(sender, nonce.Nonce); break;
+            case DiceRollOp roll: HandleDiceRoll(sender, roll.K); break;
+            case DiceEndOp: HandleDiceEnd(sender); break;
         }
     }
 
@@ -376,6 +383,72 @@ internal sealed class Room
         Broadcast(new RoomChangedEvent(_visible, _open));
     }
 
+    // ---- match dice
+
+    private static readonly (int Code, string Message) NoDice = (ReturnCode.NOT_ALLOWED_NOW, "no match dice are running");
+
+    private void HandleDiceStart(RoomMember sender)
+    {
+        if (sender.Number != _master)
+        {
+            Answer(sender, "diceStart", (ReturnCode.NOT_ALLOWED_NOW, "only the master client starts the dice"));
+            return;
+        }
+        RevealDice();
+        _dice = new MatchDice($"{Name}/{++_diceMatches}");
+        Broadcast(new DiceCommittedEvent(_dice.Match, _dice.Commitment));
+    }
+
+    private void HandleDiceNonce(RoomMember sender, string nonce)
+    {
+        var answer = _dice?.AddNonce(sender.Number, nonce) ?? NoDice;
+        if (answer.Code == ReturnCode.OK) Broadcast(new DiceNonceTakenEvent(_dice!.Match, sender.Number));
+        else Answer(sender, "diceNonce", answer);
+    }
+
+    private void HandleDiceRoll(RoomMember sender, int k)
+    {
+        if (_dice is null || _dice.Revealed)
+        {
+            Answer(sender, "diceRoll", NoDice);
+            return;
+        }
+        if (k < _dice.Rolls.Count) return;
+        if (k > _dice.Rolls.Count)
+        {
+            Answer(sender, "diceRoll", (ReturnCode.INVALID_ARGUMENT, $"roll {k} is not the next roll ({_dice.Rolls.Count})"));
+            return;
+        }
+        if (_dice.FixNonces() is { } nonces) Broadcast(new DiceNoncesEvent(_dice.Match, nonces));
+        Broadcast(new DiceRolledEvent(_dice.Match, k, _dice.Draw(), sender.Number));
+    }
+
+    private void HandleDiceEnd(RoomMember sender)
+    {
+        if (sender.Number != _master)
+        {
+            Answer(sender, "diceEnd", (ReturnCode.NOT_ALLOWED_NOW, "only the master client ends the dice"));
+            return;
+        }
+        if (_dice is null || _dice.Revealed)
+        {
+            Answer(sender, "diceEnd", NoDice);
+            return;
+        }
+        RevealDice();
+    }
+
+    private void RevealDice()
+    {
+        if (_dice is null || _dice.Revealed) return;
+        Broadcast(new DiceRevealedEvent(_dice.Match, _dice.Reveal()));
+    }
+
+    private static void Answer(RoomMember sender, string op, (int Code, string Message) refusal)
+    {
+        if (refusal.Code != ReturnCode.OK) sender.Connection!.Send(new ErrorEvent(op, refusal.Code, refusal.Message));
+    }
+
     // ---- helpers
 
     private RoomSnapshot Snapshot(RoomMember self, bool rejoined)
@@ -383,7 +456,7 @@ internal sealed class Room
         var members = new List<MemberInfo>(_members.Count);
         foreach (var member in _members.Values)
             members.Add(member.ToInfo(_options.PublishUserIds || member == self));
-        return new RoomSnapshot(Name, _options with { Visible = _visible, Open = _open }, _master, self.Number, rejoined, members);
+        return new RoomSnapshot(Name, _options with { Visible = _visible, Open = _open }, _master, self.Number, rejoined, members, _dice?.State());
     }
 
     private RoomMember? FindByUser(string userId)

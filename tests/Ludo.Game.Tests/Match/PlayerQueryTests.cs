@@ -62,7 +62,7 @@ public class PlayerQueryTests
         Assert.Equal(4, panel.diceAnimationController.Face);
 
         panel.SetProperties(3, "Alexandrina");
-        Assert.Equal("Alexandr", panel.playerNameLabel);
+        Assert.Equal("Alexandr\u2026", panel.playerNameLabel);
         panel.ShowChat("Hello");
         m.Advance(5.1f, 0.5f);
         Assert.Null(panel.chatLabel);

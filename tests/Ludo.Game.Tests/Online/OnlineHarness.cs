@@ -28,6 +28,7 @@ public sealed class OnlineHarness : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly string _dataFolder;
     private readonly List<OnlineClient> _clients = [];
+    private bool _serverStopped;
 
     private OnlineHarness(WebApplication app, Uri address, string dataFolder)
     {
@@ -38,14 +39,17 @@ public sealed class OnlineHarness : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The server's database folder; a server started on it later has the same accounts and sessions.</summary>
+    public string DataFolder => _dataFolder;
+
     /// <summary>Most game seconds per real second.</summary>
     public float Speed { get; set; } = 60f;
 
     public IReadOnlyList<OnlineClient> Clients => _clients;
 
-    public static async Task<OnlineHarness> StartAsync()
+    public static async Task<OnlineHarness> StartAsync(string? dataFolder = null)
     {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "ludo-online-tests", Guid.NewGuid().ToString("N"));
+        dataFolder ??= Path.Combine(Path.GetTempPath(), "ludo-online-tests", Guid.NewGuid().ToString("N"));
         var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
             {
@@ -56,9 +60,9 @@ public sealed class OnlineHarness : IAsyncDisposable
     }
 
     /// <summary>A logged-in client in <paramref name="mode"/> with its match scene open on the pre-match screens.</summary>
-    public OnlineClient Client(string name, PlayModes mode, OnlineSettings? settings = null)
+    public OnlineClient Client(string name, PlayModes mode, OnlineSettings? settings = null, Func<CancellationToken, Task<Uri?>>? findServer = null)
     {
-        var client = new OnlineClient(name, Address, mode, settings ?? new OnlineSettings
+        var client = new OnlineClient(name, Address, mode, findServer, settings ?? new OnlineSettings
         {
             PlayerRejoinTtlMs = 30000,
             EmptyRoomTtlMs = 30000,
@@ -140,11 +144,19 @@ public sealed class OnlineHarness : IAsyncDisposable
 
     public string Describe() => string.Join(" | ", _clients.Select(c => c.Describe()));
 
+    /// <summary>The server goes away (as when the copy of the game hosting it is closed); the clients stay.</summary>
+    public async Task StopServerAsync()
+    {
+        if (_serverStopped) return;
+        _serverStopped = true;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         foreach (var client in _clients) client.Dispose();
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        await StopServerAsync();
         try
         {
             Directory.Delete(_dataFolder, recursive: true);
@@ -161,9 +173,9 @@ public sealed class OnlineClient : IDisposable
     private readonly List<string> _toasts = [];
     private string _lastToast = "";
 
-    public OnlineClient(string name, Uri server, PlayModes mode, OnlineSettings settings)
+    public OnlineClient(string name, Uri server, PlayModes mode, Func<CancellationToken, Task<Uri?>>? findServer, OnlineSettings settings)
     {
-        Client = new GameClient(new GameClientOptions { Name = name, ServerAddress = server });
+        Client = new GameClient(new GameClientOptions { Name = name, ServerAddress = server, FindServer = findServer });
         Context = Client.Context;
         Context.Set(settings);
         using var _ = Context.Enter();

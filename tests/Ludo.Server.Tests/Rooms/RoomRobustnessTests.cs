@@ -58,6 +58,24 @@ public class RoomRobustnessTests
         await using var oldVersion = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
         await oldVersion.SendAsync(new HelloOp("x", 99));
         Assert.Equal(CloseReason.BAD_HANDSHAKE, (int?)(await oldVersion.ClosedAsync()).Status);
+
+        await using var malformed = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
+        await malformed.SendRawAsync("""{"op":"hello","userId":"x","version":1,"appVersion":null}""");
+        Assert.Equal(CloseReason.MALFORMED, (int?)(await malformed.ClosedAsync()).Status);
+
+        await using var twice = await server.ConnectAsync("twice");
+        await twice.SendAsync(new HelloOp("twice", RoomsProtocol.VERSION));
+        var error = await twice.ExpectAsync<ErrorEvent>();
+        Assert.Equal(("hello", ReturnCode.NOT_ALLOWED_NOW), (error.Op, error.Code));
+    }
+
+    [Fact]
+    public async Task A_connection_that_never_says_hello_is_dropped_without_a_close_frame()
+    {
+        await using var server = await RoomTestServer.StartAsync(o => o.HandshakeTimeout = TimeSpan.FromMilliseconds(300));
+        await using var silent = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
+
+        Assert.Equal((null, null), await silent.ClosedAsync());
     }
 
     [Fact]

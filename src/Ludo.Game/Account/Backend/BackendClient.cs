@@ -28,6 +28,9 @@ public sealed class BackendClient : IDisposable
 
     public Uri ServerAddress => _http.BaseAddress!;
 
+    /// <summary>A client for the same server moved to <paramref name="serverAddress"/>, keeping this one's login and timeout.</summary>
+    public BackendClient MovedTo(Uri serverAddress) => new(serverAddress, Timeout) { _session = _session };
+
     public TimeSpan Timeout => _http.Timeout;
 
     /// <summary>The player and ticket of the last successful login, or null.</summary>

@@ -122,6 +122,18 @@ public sealed partial class PlayFabManager : Component, IPlayerProfileBackend
         Context.Set(this);
         Context.Set<IPlayerProfileBackend>(this);
         SceneManager.For(Context).DontDestroyOnLoad(Node);
+        if (Context.Get<GameClient>() is { } game)
+        {
+            if (_client is null && game.ServerAddress is { } address) _client = new BackendClient(address);
+            game.ServerMoved += OnServerMoved;
+        }
+    }
+
+    // The server went away and was found again elsewhere (the same accounts and sessions): the login carries over.
+    private void OnServerMoved(Uri address)
+    {
+        var old = _client;
+        _client = old?.MovedTo(address) ?? new BackendClient(address);
     }
 
     protected override void OnEnable() => onLoginEvent += OnLogin;
@@ -130,6 +142,7 @@ public sealed partial class PlayFabManager : Component, IPlayerProfileBackend
 
     protected override void OnDestroy()
     {
+        if (Context.Get<GameClient>() is { } game) game.ServerMoved -= OnServerMoved;
         if (Context.Get<PlayFabManager>() == this)
         {
             Context.Set<PlayFabManager>(null);

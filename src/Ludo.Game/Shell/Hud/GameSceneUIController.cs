@@ -241,6 +241,11 @@ public sealed class GameSceneUIController : UIController
     {
         PlayerProfile.gamesPlayed += 1;
         PlayerProfile.UpdatePlayerXP(GAME_PLAYED_XP, true);
+        CountPlayAchievements();
+    }
+
+    private static void CountPlayAchievements()
+    {
         var achievements = PlayFabManager.instance?.achievements;
         achievements?.IncrementAchievement(AchievementID.play1game, 1);
         achievements?.IncrementAchievement(AchievementID.play25games, 1);
@@ -283,8 +288,10 @@ public sealed class GameSceneUIController : UIController
         ShowScreen(UIScreens.GameOverScreen);
     }
 
+    // A rematch is another game played (the match counts it in gamesPlayed), so it counts for the play achievements too.
     private void OnMatchReset()
     {
+        CountPlayAchievements();
         gamePaused = false;
         ShowScreen(UIScreens.GameplayScreen);
     }

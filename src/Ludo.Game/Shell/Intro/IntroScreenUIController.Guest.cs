@@ -179,10 +179,13 @@ public sealed partial class IntroScreenUIController
 
     private static Color ColorOf(UIColorStyle? style) => style?.currentStyle?._color ?? Color.White;
 
+    // The strip glides to its end and back: it shows that it scrolls, and rests on the first avatars.
     private void ScrollAvatarStrip(ScrollView? strip)
     {
         if (strip is null) return;
         Context.Tweens.To(0f, 1f, AVATAR_STRIP_SCROLL_TIME, v => strip.HorizontalNormalizedPosition = v)
-            .SetEase(Ease.InOutCirc).SetOwner(strip.Node);
+            .SetEase(Ease.InOutCirc).SetOwner(strip.Node)
+            .OnComplete(() => Context.Tweens.To(1f, 0f, AVATAR_STRIP_SCROLL_TIME, v => strip.HorizontalNormalizedPosition = v)
+                .SetEase(Ease.InOutCirc).SetDelay(AVATAR_STRIP_SCROLL_TIME).SetOwner(strip.Node));
     }
 }

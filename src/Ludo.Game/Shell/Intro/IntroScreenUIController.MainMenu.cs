@@ -34,7 +34,7 @@ public sealed partial class IntroScreenUIController
         var online = IsOnlineSkin;
         foreach (var button in new[] { _shareButton, _achievementsButton, _friendsButton, _playerProfileButton, _leaderboardButton, _fortuneWheelButton, _titleNewsButton })
             button?.SetActive(online);
-        if (mainMenuProfileNameLabel is not null) mainMenuProfileNameLabel.Text = ExtensionUtils.Truncate(PlayerProfile.playerName, MENU_NAME_LENGTH) ?? "";
+        if (mainMenuProfileNameLabel is not null) mainMenuProfileNameLabel.Text = ExtensionUtils.Ellipsize(PlayerProfile.playerName, MENU_NAME_LENGTH);
         if (mainMenuCoinsLabel is not null) mainMenuCoinsLabel.Text = CoinText(PlayerProfile.totalCoins);
         OnPlayerXPModified(PlayerProfile.playerXP);
         Game.SetUIState(UIScreens.MainMenuScreen);
@@ -77,7 +77,7 @@ public sealed partial class IntroScreenUIController
 
     private void OnPlayerNameUpdated(string name)
     {
-        if (mainMenuProfileNameLabel is not null) mainMenuProfileNameLabel.Text = ExtensionUtils.Truncate(name, MENU_NAME_LENGTH) ?? "";
+        if (mainMenuProfileNameLabel is not null) mainMenuProfileNameLabel.Text = ExtensionUtils.Ellipsize(name, MENU_NAME_LENGTH);
     }
 
     private void OnPlayerPictureUpdated(int avatarIndex)

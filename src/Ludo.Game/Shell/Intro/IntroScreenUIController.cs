@@ -170,7 +170,11 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
 
         if (!PlayerPreference.isLoggedIn)
         {
-            ShowWindow(UIWindows.GuestLoginWindow, onCompleteCallback: () => DeselectAll(guestAvatars));
+            ShowWindow(UIWindows.GuestLoginWindow, onCompleteCallback: () =>
+            {
+                DeselectAll(guestAvatars);
+                ScrollAvatarStrip(_avatarScrollView);
+            });
             return;
         }
         ContinueToMainMenu();

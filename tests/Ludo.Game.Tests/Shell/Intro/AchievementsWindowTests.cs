@@ -46,7 +46,7 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
                 completing = null;
             };
         });
-        PlayUntilAWin(intro);
+        var matches = PlayUntilAWin(intro);
         intro.Run(() => ((GameSceneUIController)GameManager.instance!.gameSceneUIController!).ContinueToMainMenu());
         intro.WaitFor(() => GameManager.instance?.introScreenUIController is not null && Game.uiScreen == UIScreens.MainMenuScreen, "the main menu again");
         intro.SettledScreen();
@@ -55,8 +55,10 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         Assert.Equal("Achievement Unlocked!\nAdd a friend  +50 Coins", intro.Run(() => intro.DialogView.toastText!.Text));
 
         var filled = Rows(intro);
-        Assert.Equal(["Add a friend Completed", "Add 10 friends 1/10", "Add 25 friends 1/25", "Play your first game Completed", "Play 25 games 1/25",
-            "Play 50 games 1/50", "Win your first game Completed", "Win 5 games 1/5", "Win 10 games 1/10", "Win 20 games 1/20"], filled);
+        // Every match counts, rematches too.
+        Assert.Equal(["Add a friend Completed", "Add 10 friends 1/10", "Add 25 friends 1/25", "Play your first game Completed", $"Play 25 games {matches}/25",
+            $"Play 50 games {matches}/50", "Win your first game Completed", "Win 5 games 1/5", "Win 10 games 1/10", "Win 20 games 1/20"], filled);
+        Assert.True(matches > 1, "the seed should make the first win come in a rematch");
         Assert.Equal(["play1game +25", "win1game +50", "add1friend +50"], paid);
 
         // The progress reached the player's own private data, which another player can neither read nor overwrite.
@@ -86,8 +88,8 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         Assert.False(intro.WindowOpen(UIWindows.AchievementsWindow));
     }
 
-    /// <summary>Plays an offline two-player match, and rematches, until the local seat wins.</summary>
-    private static void PlayUntilAWin(IntroHarness intro)
+    /// <summary>Plays an offline two-player match, and rematches, until the local seat wins; returns the matches played.</summary>
+    private static int PlayUntilAWin(IntroHarness intro)
     {
         intro.Run(() => intro.UI.PlayOfflineGame());
         intro.WaitFor(() => MatchController.instance is { } m && m.SelectNumberOfPlayersScreen is not null, "the match scene");
@@ -95,7 +97,7 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         intro.Run(() =>
         {
             var match = MatchController.instance!;
-            match.random = new Random(5);
+            match.random = new Random(1);
             match.SelectedBet();
             match.OnSelectNumberOfPlayers(2);
             match.StartOfflineGame();
@@ -105,7 +107,7 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         for (var matches = 1; matches <= MAX_MATCHES; matches++)
         {
             LocalSeatAutoplay.PlayToGameOver(intro.Client);
-            if (intro.Run(() => MatchController.instance!.crownObject)) return;
+            if (intro.Run(() => MatchController.instance!.crownObject)) return matches;
             intro.Client.Loop.RunUntil(() => MatchController.instance!.currentGameState == MatchController.GameState.InGame, maxStep: 0.5f);
         }
         throw new InvalidOperationException($"The local seat lost {MAX_MATCHES} matches in a row.");

@@ -48,6 +48,9 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         intro.SettledScreen();
         Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
         Assert.Equal(intro.Run(() => GameSkinData.gameSkin.currentGameData.guestAvatars.Count), intro.Run(() => intro.UI.guestAvatars.Count));
+        // The avatar strip glides to its end and back, showing that it scrolls, and rests on the first avatars.
+        intro.Advance(1.2f);
+        Assert.Equal(0f, intro.Run(() => intro.UI._avatarScrollView!.HorizontalNormalizedPosition), 3);
         var splashWheel = intro.Run(() => intro.Client.Stage.Root.Find(UIScreens.SplashScreen.ToString())!.FindChild("Wheel")!);
         Assert.False(splashWheel.ActiveSelf, "the splash's busy wheel hides under the guest window, which waits for the player");
 
@@ -86,7 +89,18 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.Null(intro.DialogBody);
         Assert.True(intro.WindowOpen(UIWindows.GuestLoginWindow));
 
+        // The name field counts towards its limit, and says when it is full.
+        var count = intro.Run(() => intro.UI._guestNameInputField!.Node.FindChild("Count")!.GetComponent<Ludo.Engine.UI.Label>()!);
         intro.Run(() => intro.UI._guestNameInputField!.Text = "Alma");
+        intro.Frame();
+        Assert.Equal("4/" + GuestNameRules.MAX_LENGTH, count.Text);
+        intro.Run(() => intro.UI._guestNameInputField!.Text = new string('a', GuestNameRules.MAX_LENGTH));
+        intro.Frame();
+        var full = count.Color;
+        Assert.Equal($"{GuestNameRules.MAX_LENGTH}/{GuestNameRules.MAX_LENGTH}", count.Text);
+        intro.Run(() => intro.UI._guestNameInputField!.Text = "Alma");
+        intro.Frame();
+        Assert.NotEqual(full, count.Color);
         Enter();
         Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
         Assert.Equal("Alma", intro.Run(() => PlayerProfile.playerName));
@@ -164,6 +178,32 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         Assert.Equal(LocalizationTable.BuiltinGameTexts.Find("RULESTEXT", LanguageCode.ml), intro.Run(() => label.Text));
         var (content, text) = intro.Run(() => (page.FindChild("Content")!.Size.Y, label.PreferredSize(page.Size.X - 40).Y));
         Assert.True(content >= text, $"The page's content ({content}) is shorter than its text ({text}).");
+    }
+
+    [Fact]
+    public void The_rules_page_opens_at_the_top_each_time_with_a_bar_that_follows_the_scroll()
+    {
+        var intro = ReturningOfflinePlayer();
+        intro.Run(() => intro.UI.ShowGameRulesWindow());
+        intro.SettledScreen();
+        var page = intro.Run(() => intro.Client.Stage.Root.SelfAndDescendants()
+            .First(n => n.Name == "Page" && n.Parent?.Parent?.Name == nameof(UIWindows.GameRulesWindow)));
+        var (scroll, view) = intro.Run(() => (page.GetComponent<Ludo.Engine.UI.ScrollView>()!, page.GetComponent<ScrollingPage>()!));
+        intro.Frame();
+        var (top, bottom) = intro.Run(() => view.InView);
+        Assert.Equal(0f, top, 3);
+        Assert.True(bottom < 1f, "the rules are longer than the page, so the bar shows a part");
+        Assert.True(intro.Run(() => page.FindChild("ScrollBar")!.ActiveSelf));
+
+        intro.Run(() => scroll.VerticalNormalizedPosition = 0f);
+        intro.Frame();
+        Assert.Equal(1f, intro.Run(() => view.InView.Bottom), 3);
+
+        intro.PressBack();
+        intro.SettledScreen();
+        intro.Run(() => intro.UI.ShowGameRulesWindow());
+        intro.SettledScreen();
+        Assert.Equal(1f, intro.Run(() => scroll.VerticalNormalizedPosition), 3);
     }
 
     [Fact]
@@ -385,7 +425,7 @@ public sealed class IntroFlowTests(TestBackendServer server) : IClassFixture<Tes
         intro.Run(() => intro.UI.UpdateProfile(" Meera  Devi "));
         Assert.Equal(5, intro.Run(() => PlayerProfile.guestAvatarIndex));
         Assert.Equal("Meera Devi", intro.Run(() => PlayerProfile.playerName));
-        Assert.Equal("Meera ", intro.Run(() => intro.UI.mainMenuProfileNameLabel!.Text));
+        Assert.Equal("Meera\u2026", intro.Run(() => intro.UI.mainMenuProfileNameLabel!.Text));
     }
 
     [Fact]

@@ -201,13 +201,19 @@ internal static class IntroWidgets
         placeholder.Italic = true;
         placeholder.Alpha = 0.55f;
         var text = Text(node, "Text", "", UiStyles.BodyText(28f), HorizontalAlignment.Left);
-        text.Node.Stretch(18, 0, 18, 0);
+        text.Node.Stretch(18, 0, 80, 0);
         text.Wrap = false;
-        return node.AddComponent(new InputField
+        var field = node.AddComponent(new InputField
         {
             TextLabel = text, Placeholder = placeholder, MaxLength = GuestNameRules.MAX_LENGTH, Transition = SelectionTransition.None,
             CaretColor = Palette.Text,
         });
+        // The field takes no more once full; the count says so instead of the typing just stopping.
+        var count = Text(node, "Count", "", UiStyles.BodyText(20f), HorizontalAlignment.Right);
+        count.Node.Stretch(18, 0, 16, 0);
+        count.Alpha = 0.7f;
+        node.AddComponent(new LengthCounter { field = field, label = count });
+        return field;
     }
 
     /// <summary>A vertically scrolling page of wrapped text in the current language.</summary>
