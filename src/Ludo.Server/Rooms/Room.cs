@@ -1,3 +1,4 @@
+using Ludo.Server.Metrics;
 using System.Threading.Channels;
 using Ludo.Rooms.Protocol;
 
@@ -107,7 +108,7 @@ internal sealed class Room
             case RoomCommand.Operation op: HandleOperation(op.Connection, op.Message); break;
             case RoomCommand.MemberExpired expired: HandleMemberExpired(expired); break;
             case RoomCommand.EmptyExpired expired when expired.Generation == _emptyGeneration: CloseRoom(); break;
-            case RoomCommand.Shutdown: CloseRoom(); break;
+            case RoomCommand.Shutdown: CloseRoom(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"); break;
         }
         Volatile.Write(ref _summary, MakeSummary());
     }
@@ -144,6 +145,7 @@ internal sealed class Room
         CancelEmptyTimer();
         if (join.Kind == JoinKind.Create) connection.Send(new CreatedEvent(Name));
         connection.Send(new JoinedEvent(Snapshot(member, rejoined: false)));
+        ServerMetrics.MemberJoined(rejoined: false);
         BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: false));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
         return new JoinOutcome(ReturnCode.OK, member.Number);
@@ -160,6 +162,7 @@ internal sealed class Room
         var masterChanged = EnsureActiveMaster(member.Number);
         CancelEmptyTimer();
         connection.Send(new JoinedEvent(Snapshot(member, rejoined: true)));
+        ServerMetrics.MemberJoined(rejoined: true);
         if (previous is null)
             BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: true));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
@@ -266,7 +269,7 @@ internal sealed class Room
         _emptyTimer = null;
     }
 
-    private void CloseRoom()
+    private void CloseRoom(int status = CloseReason.SERVER_SHUTDOWN, string reason = "the room was closed")
     {
         if (_closed) return;
         _closed = true;
@@ -277,7 +280,7 @@ internal sealed class Room
         {
             member.ExpiryTimer?.Dispose();
             _directory.RemoveMembership(member.UserId);
-            member.Connection?.Close(CloseReason.SERVER_SHUTDOWN, "the room was closed");
+            member.Connection?.Close(status, reason);
         }
         _members.Clear();
         _inbox.Writer.TryComplete();
@@ -313,9 +316,9 @@ internal sealed class Room
         var frame = ProtocolJson.Encode(new RpcEvent(sender.Number, rpc.Method, rpc.Args));
         switch (rpc.Target)
         {
-            case RpcTarget.All: Broadcast(frame); break;
-            case RpcTarget.Others: BroadcastExcept(sender, frame); break;
-            default: addressee!.Connection!.Send(frame); break;
+            case RpcTarget.All: ServerMetrics.MessagesRelayed(Broadcast(frame)); break;
+            case RpcTarget.Others: ServerMetrics.MessagesRelayed(BroadcastExcept(sender, frame)); break;
+            default: addressee!.Connection!.Send(frame); ServerMetrics.MessagesRelayed(1); break;
         }
     }
 
@@ -475,16 +478,21 @@ internal sealed class Room
 
     private void Broadcast(ServerMessage message) => Broadcast(ProtocolJson.Encode(message));
 
-    private void Broadcast(byte[] frame)
+    private int Broadcast(byte[] frame)
     {
-        foreach (var member in _members.Values) member.Connection?.Send(frame);
+        var sent = 0;
+        foreach (var member in _members.Values)
+            if (member.Connection is { } connection) { connection.Send(frame); sent++; }
+        return sent;
     }
 
     private void BroadcastExcept(RoomMember except, ServerMessage message) => BroadcastExcept(except, ProtocolJson.Encode(message));
 
-    private void BroadcastExcept(RoomMember except, byte[] frame)
+    private int BroadcastExcept(RoomMember except, byte[] frame)
     {
+        var sent = 0;
         foreach (var member in _members.Values)
-            if (member != except) member.Connection?.Send(frame);
+            if (member != except && member.Connection is { } connection) { connection.Send(frame); sent++; }
+        return sent;
     }
 }

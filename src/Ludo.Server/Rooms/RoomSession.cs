@@ -29,7 +29,7 @@ internal sealed class RoomSession
 
     public async Task RunAsync(CancellationToken stopping)
     {
-        using var stop = stopping.Register(() => _connection.Close(CloseReason.SERVER_SHUTDOWN, "server shutting down"));
+        using var stop = stopping.Register(() => _connection.Close(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"));
         var sending = _connection.RunSendLoopAsync();
         try
         {
