@@ -91,6 +91,8 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
     /// <summary>Plays an offline two-player match, and rematches, until the local seat wins; returns the matches played.</summary>
     private static int PlayUntilAWin(IntroHarness intro)
     {
+        // No interstitial before a rematch: it would hold the game's time until a player closed it.
+        intro.Run(() => Game.showInterstial = false);
         intro.Run(() => intro.UI.PlayOfflineGame());
         intro.WaitFor(() => MatchController.instance is { } m && m.SelectNumberOfPlayersScreen is not null, "the match scene");
         intro.Advance(0.5f);
@@ -108,6 +110,10 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         {
             LocalSeatAutoplay.PlayToGameOver(intro.Client);
             if (intro.Run(() => MatchController.instance!.crownObject)) return matches;
+            // The rematch may come after an interstitial, which holds the game until it is closed.
+            intro.Client.Loop.RunUntil(() => AdsManager.instance is { view: { canClose: true, secondsLeft: <= 0 } }
+                || (MatchController.instance!.currentGameState == MatchController.GameState.InGame && AdsManager.instance?.showingFullScreenAd != true), maxStep: 0.5f);
+            intro.Run(() => AdsManager.instance?.view.Close());
             intro.Client.Loop.RunUntil(() => MatchController.instance!.currentGameState == MatchController.GameState.InGame, maxStep: 0.5f);
         }
         throw new InvalidOperationException($"The local seat lost {MAX_MATCHES} matches in a row.");
