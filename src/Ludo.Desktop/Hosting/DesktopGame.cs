@@ -70,7 +70,13 @@ public static class DesktopGame
         }
         finally
         {
-            if (making.IsCompletedSuccessfully) making.Result.Context.Run(making.Result.Save);
+            if (making.IsCompletedSuccessfully)
+            {
+                var client = making.Result;
+                client.Context.Run(client.Save);
+                // A closing handshake, so that the server has every acknowledgement and nothing shown comes again.
+                await client.Context.Run(() => PushNotificationManager.instance?.CloseAsync() ?? Task.CompletedTask);
+            }
             if (embedded is not null) await StopAsync(embedded);
         }
         return tour?.Failed == true ? 1 : 0;

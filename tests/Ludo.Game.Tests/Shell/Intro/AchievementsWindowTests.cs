@@ -91,8 +91,6 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
     /// <summary>Plays an offline two-player match, and rematches, until the local seat wins; returns the matches played.</summary>
     private static int PlayUntilAWin(IntroHarness intro)
     {
-        // No interstitial before a rematch: it would hold the game's time until a player closed it.
-        intro.Run(() => Game.showInterstial = false);
         intro.Run(() => intro.UI.PlayOfflineGame());
         intro.WaitFor(() => MatchController.instance is { } m && m.SelectNumberOfPlayersScreen is not null, "the match scene");
         intro.Advance(0.5f);
