@@ -10,7 +10,8 @@ using Ludo.Engine.Scenes;
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
 // create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
 // --invite-tour host|guest FOLDER [--room-tour-turns N] follows, invites and plays with another copy (see InviteTour);
-// --match-tour FOLDER plays an offline match and stays open (see MatchTour); --achievements-tour FOLDER plays offline
+// --match-tour FOLDER plays an offline match and stays open (see MatchTour); --resume-tour FOLDER plays an offline match
+// until it is killed, or continues it after a kill (see ResumeTour); --achievements-tour FOLDER plays offline
 // matches until a win and pictures the achievements window before and after (see AchievementsTour). Settings: see
 // README ("Configuration"). --write-icon PATH [SIZE] saves the application icon as a PNG and exits (no window).
 if (Array.IndexOf(args, "--write-icon") is var iconAt and >= 0)
@@ -61,6 +62,7 @@ catch (ArgumentException e)
 IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
     : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder)
     : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder)
+    : Flag("--resume-tour") is { } resumeFolder ? new ResumeTour(resumeFolder)
     : Flag("--achievements-tour") is { } achievementsFolder ? new AchievementsTour(achievementsFolder) : null;
 if (roomTour >= 0)
 {
