@@ -75,4 +75,6 @@ public enum GameTexts
     SPEEDNORMAL,
     SPEEDFAST,
     FREESPIN,
+    YOUTIMEDOUT,
+    PLAYERTIMEDOUT,
 }
