@@ -16,6 +16,10 @@ namespace Ludo.Rooms.Protocol;
 [JsonDerivedType(typeof(SetMasterOp), "setMaster")]
 [JsonDerivedType(typeof(SetRoomOp), "setRoom")]
 [JsonDerivedType(typeof(RpcOp), "rpc")]
+[JsonDerivedType(typeof(DiceStartOp), "diceStart")]
+[JsonDerivedType(typeof(DiceNonceOp), "diceNonce")]
+[JsonDerivedType(typeof(DiceRollOp), "diceRoll")]
+[JsonDerivedType(typeof(DiceEndOp), "diceEnd")]
 public abstract record ClientMessage;
 
 /// <summary>First message of every connection: who the client is.</summary>
@@ -54,3 +58,15 @@ public sealed record SetRoomOp(bool? Visible = null, bool? Open = null) : Client
 
 /// <summary>A remote procedure call; <paramref name="Member"/> is the addressee when the target is <see cref="RpcTarget.Member"/>.</summary>
 public sealed record RpcOp(string Method, RpcTarget Target, int Member, List<RpcArg> Args) : ClientMessage;
+
+/// <summary>The master starts a match's dice: the room commits to a fresh secret seed.</summary>
+public sealed record DiceStartOp : ClientMessage;
+
+/// <summary>This member's nonce for the running match's dice, 16 bytes in hexadecimal.</summary>
+public sealed record DiceNonceOp(string Nonce) : ClientMessage;
+
+/// <summary>Asks for roll <paramref name="K"/> (0-based) of the running match; an older k is already drawn and is ignored.</summary>
+public sealed record DiceRollOp(int K) : ClientMessage;
+
+/// <summary>The master ends the match's dice: the room reveals the seed.</summary>
+public sealed record DiceEndOp : ClientMessage;

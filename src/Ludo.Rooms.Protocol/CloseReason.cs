@@ -30,6 +30,9 @@ public static class CloseReason
     /// <summary>The client sent calls faster than the server allows.</summary>
     public const int RATE_LIMITED = 4005;
 
-    /// <summary>The server is shutting down.</summary>
+    /// <summary>The room was closed.</summary>
     public const int SERVER_SHUTDOWN = 4006;
+
+    /// <summary>The server is stopping (a restart or a deployment): the client reconnects, to this address or another server.</summary>
+    public const int RECONNECT_ELSEWHERE = 4007;
 }

@@ -31,7 +31,14 @@ public sealed record RoomSnapshot(
     int Master,
     int Self,
     bool Rejoined,
-    List<MemberInfo> Members);
+    List<MemberInfo> Members,
+    DiceState? Dice = null);
+
+/// <summary>One member's nonce, 16 bytes in hexadecimal.</summary>
+public sealed record DiceNonce(int Member, string Nonce);
+
+/// <summary>The room's latest match dice: nonces once fixed (null before the first roll), every roll so far, the seed once revealed.</summary>
+public sealed record DiceState(string Match, string Commitment, List<DiceNonce>? Nonces, List<int> Rolls, string? Seed = null);
 
 /// <summary>Who a remote procedure call goes to.</summary>
 public enum RpcTarget

@@ -20,6 +20,11 @@ namespace Ludo.Rooms.Protocol;
 [JsonDerivedType(typeof(RoomChangedEvent), "roomChanged")]
 [JsonDerivedType(typeof(RpcEvent), "rpc")]
 [JsonDerivedType(typeof(ErrorEvent), "error")]
+[JsonDerivedType(typeof(DiceCommittedEvent), "diceCommitted")]
+[JsonDerivedType(typeof(DiceNonceTakenEvent), "diceNonceTaken")]
+[JsonDerivedType(typeof(DiceNoncesEvent), "diceNonces")]
+[JsonDerivedType(typeof(DiceRolledEvent), "diceRolled")]
+[JsonDerivedType(typeof(DiceRevealedEvent), "diceRevealed")]
 public abstract record ServerMessage;
 
 /// <summary>The hello was accepted: the client is on the master server.</summary>
@@ -62,3 +67,18 @@ public sealed record RpcEvent(int Sender, string Method, List<RpcArg> Args) : Se
 
 /// <summary>An operation inside a room was refused; the connection stays open.</summary>
 public sealed record ErrorEvent(string Op, int Code, string Message) : ServerMessage;
+
+/// <summary>A match's dice started: <paramref name="Commitment"/> is SHA-256 of its secret seed, in hexadecimal.</summary>
+public sealed record DiceCommittedEvent(string Match, string Commitment) : ServerMessage;
+
+/// <summary>Member <paramref name="Member"/> gave its nonce; the values stay undisclosed until the nonces are fixed.</summary>
+public sealed record DiceNonceTakenEvent(string Match, int Member) : ServerMessage;
+
+/// <summary>The nonces of the match's dice, by member number, fixed before its first roll.</summary>
+public sealed record DiceNoncesEvent(string Match, List<DiceNonce> Nonces) : ServerMessage;
+
+/// <summary>Roll <paramref name="K"/> of the match, asked for by member <paramref name="By"/>.</summary>
+public sealed record DiceRolledEvent(string Match, int K, int Value, int By) : ServerMessage;
+
+/// <summary>The match's secret seed, in hexadecimal, revealed once its dice ended.</summary>
+public sealed record DiceRevealedEvent(string Match, string Seed) : ServerMessage;

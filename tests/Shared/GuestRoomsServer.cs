@@ -24,7 +24,8 @@ public sealed class GuestRoomsServer : IAsyncDisposable
 
     public Uri RoomsAddress { get; }
 
-    public static async Task<GuestRoomsServer> StartAsync(string folderName, Action<RoomsOptions>? configure = null)
+    public static async Task<GuestRoomsServer> StartAsync(string folderName, Action<RoomsOptions>? configure = null,
+        IReadOnlyDictionary<string, string?>? settings = null)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), folderName, Guid.NewGuid().ToString("N"));
         var (app, address) = await ServerHost.StartAsync("http://127.0.0.1:0", builder =>
@@ -35,6 +36,7 @@ public sealed class GuestRoomsServer : IAsyncDisposable
                 ["Backend:DataFolder"] = dataFolder,
                 ["Backend:VerifyRoomTickets"] = "false",
             });
+            if (settings is not null) builder.Configuration.AddInMemoryCollection(settings);
             if (configure is not null) builder.Services.PostConfigure(configure);
         });
         return new GuestRoomsServer(app, address, dataFolder);

@@ -34,6 +34,12 @@ public sealed class RewardsTour(string folder) : IDesktopTour, IFrameSystem
         steps.Add("countdown", () => !DailyRewards.panelReward!.ActiveSelf, () => Intro!.CloseAllWindows(), "rewards-countdown");
         steps.Add("menu-again", () => !WindowShown(UIWindows.DailyRewardsWindow), () => Intro!.ShowFortuneWheelWindow());
         steps.Add("wheel", () => WindowShown(UIWindows.FortuneWheelWindow), () => Wheel.TurnWheelButtonClick(), "wheel-paid");
+        // With a rewarded video ready the paid button plays it: watched to the end, it buys the spin.
+        steps.Add("video", () => Wheel.isSpinning || AdsManager.instance?.view is { showingFullScreen: true, canClose: true, secondsLeft: <= 0 },
+            () =>
+            {
+                if (AdsManager.instance is { showingFullScreenAd: true } ads) ads.view.Close();
+            }, "wheel-video");
         steps.Add("spinning", () => Wheel.isSpinning, () => { }, "wheel-spinning");
         steps.Add("paid-won", () => !Wheel.isSpinning, () =>
         {

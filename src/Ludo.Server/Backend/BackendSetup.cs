@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using System.Threading.RateLimiting;
 using Ludo.Server.Backend;
 using Ludo.Server.Backend.Accounts;
+using Ludo.Server.Backend.Ads;
 using Ludo.Server.Backend.Console;
 using Ludo.Server.Backend.Currency;
 using Ludo.Server.Backend.Events;
@@ -50,6 +51,7 @@ public static class BackendSetup
         services.AddSingleton<TitleStore>();
         services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
+        services.AddSingleton<AdStore>();
         services.AddSingleton<PushHub>();
         services.AddSingleton<PushSendLimiter>();
         services.AddHostedService<PushCleanup>();
@@ -99,7 +101,8 @@ public static class BackendSetup
             .MapTitleApi()
             .MapCurrencyApi()
             .MapEventsApi()
-            .MapPushApi();
+            .MapPushApi()
+            .MapAdsApi();
 
         app.MapPushConnection()
             .RequireAuthorization(SessionTicketAuthentication.SCHEME)

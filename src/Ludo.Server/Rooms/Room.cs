@@ -1,3 +1,4 @@
+using Ludo.Server.Metrics;
 using System.Threading.Channels;
 using Ludo.Rooms.Protocol;
 
@@ -24,6 +25,8 @@ internal sealed class Room
     private int _emptyGeneration;
     private ITimer? _emptyTimer;
     private bool _closed;
+    private MatchDice? _dice;
+    private int _diceMatches;
     private RoomSummary _summary;
 
     public Room(string name, RoomOptions options, string appVersion, long order, RoomDirectory directory, TimeProvider time, ILogger log)
@@ -105,7 +108,7 @@ internal sealed class Room
             case RoomCommand.Operation op: HandleOperation(op.Connection, op.Message); break;
             case RoomCommand.MemberExpired expired: HandleMemberExpired(expired); break;
             case RoomCommand.EmptyExpired expired when expired.Generation == _emptyGeneration: CloseRoom(); break;
-            case RoomCommand.Shutdown: CloseRoom(); break;
+            case RoomCommand.Shutdown: CloseRoom(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"); break;
         }
         Volatile.Write(ref _summary, MakeSummary());
     }
@@ -142,6 +145,7 @@ internal sealed class Room
         CancelEmptyTimer();
         if (join.Kind == JoinKind.Create) connection.Send(new CreatedEvent(Name));
         connection.Send(new JoinedEvent(Snapshot(member, rejoined: false)));
+        ServerMetrics.MemberJoined(rejoined: false);
         BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: false));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
         return new JoinOutcome(ReturnCode.OK, member.Number);
@@ -158,6 +162,7 @@ internal sealed class Room
         var masterChanged = EnsureActiveMaster(member.Number);
         CancelEmptyTimer();
         connection.Send(new JoinedEvent(Snapshot(member, rejoined: true)));
+        ServerMetrics.MemberJoined(rejoined: true);
         if (previous is null)
             BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: true));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
@@ -264,17 +269,18 @@ internal sealed class Room
         _emptyTimer = null;
     }
 
-    private void CloseRoom()
+    private void CloseRoom(int status = CloseReason.SERVER_SHUTDOWN, string reason = "the room was closed")
     {
         if (_closed) return;
         _closed = true;
+        RevealDice();
         _directory.Remove(this);
         _emptyTimer?.Dispose();
         foreach (var member in _members.Values)
         {
             member.ExpiryTimer?.Dispose();
             _directory.RemoveMembership(member.UserId);
-            member.Connection?.Close(CloseReason.SERVER_SHUTDOWN, "the room was closed");
+            member.Connection?.Close(status, reason);
         }
         _members.Clear();
         _inbox.Writer.TryComplete();
@@ -292,6 +298,10 @@ internal sealed class Room
             case SetPropsOp props: HandleSetProps(sender, props); break;
             case SetMasterOp master: HandleSetMaster(sender, master); break;
             case SetRoomOp room: HandleSetRoom(sender, room); break;
+            case DiceStartOp: HandleDiceStart(sender); break;
+            case DiceNonceOp nonce: HandleDiceNonce(sender, nonce.Nonce); break;
+            case DiceRollOp roll: HandleDiceRoll(sender, roll.K); break;
+            case DiceEndOp: HandleDiceEnd(sender); break;
         }
     }
 
@@ -306,9 +316,9 @@ internal sealed class Room
         var frame = ProtocolJson.Encode(new RpcEvent(sender.Number, rpc.Method, rpc.Args));
         switch (rpc.Target)
         {
-            case RpcTarget.All: Broadcast(frame); break;
-            case RpcTarget.Others: BroadcastExcept(sender, frame); break;
-            default: addressee!.Connection!.Send(frame); break;
+            case RpcTarget.All: ServerMetrics.MessagesRelayed(Broadcast(frame)); break;
+            case RpcTarget.Others: ServerMetrics.MessagesRelayed(BroadcastExcept(sender, frame)); break;
+            default: addressee!.Connection!.Send(frame); ServerMetrics.MessagesRelayed(1); break;
         }
     }
 
@@ -376,6 +386,72 @@ internal sealed class Room
         Broadcast(new RoomChangedEvent(_visible, _open));
     }
 
+    // ---- match dice
+
+    private static readonly (int Code, string Message) NoDice = (ReturnCode.NOT_ALLOWED_NOW, "no match dice are running");
+
+    private void HandleDiceStart(RoomMember sender)
+    {
+        if (sender.Number != _master)
+        {
+            Answer(sender, "diceStart", (ReturnCode.NOT_ALLOWED_NOW, "only the master client starts the dice"));
+            return;
+        }
+        RevealDice();
+        _dice = new MatchDice($"{Name}/{++_diceMatches}");
+        Broadcast(new DiceCommittedEvent(_dice.Match, _dice.Commitment));
+    }
+
+    private void HandleDiceNonce(RoomMember sender, string nonce)
+    {
+        var answer = _dice?.AddNonce(sender.Number, nonce) ?? NoDice;
+        if (answer.Code == ReturnCode.OK) Broadcast(new DiceNonceTakenEvent(_dice!.Match, sender.Number));
+        else Answer(sender, "diceNonce", answer);
+    }
+
+    private void HandleDiceRoll(RoomMember sender, int k)
+    {
+        if (_dice is null || _dice.Revealed)
+        {
+            Answer(sender, "diceRoll", NoDice);
+            return;
+        }
+        if (k < _dice.Rolls.Count) return;
+        if (k > _dice.Rolls.Count)
+        {
+            Answer(sender, "diceRoll", (ReturnCode.INVALID_ARGUMENT, $"roll {k} is not the next roll ({_dice.Rolls.Count})"));
+            return;
+        }
+        if (_dice.FixNonces() is { } nonces) Broadcast(new DiceNoncesEvent(_dice.Match, nonces));
+        Broadcast(new DiceRolledEvent(_dice.Match, k, _dice.Draw(), sender.Number));
+    }
+
+    private void HandleDiceEnd(RoomMember sender)
+    {
+        if (sender.Number != _master)
+        {
+            Answer(sender, "diceEnd", (ReturnCode.NOT_ALLOWED_NOW, "only the master client ends the dice"));
+            return;
+        }
+        if (_dice is null || _dice.Revealed)
+        {
+            Answer(sender, "diceEnd", NoDice);
+            return;
+        }
+        RevealDice();
+    }
+
+    private void RevealDice()
+    {
+        if (_dice is null || _dice.Revealed) return;
+        Broadcast(new DiceRevealedEvent(_dice.Match, _dice.Reveal()));
+    }
+
+    private static void Answer(RoomMember sender, string op, (int Code, string Message) refusal)
+    {
+        if (refusal.Code != ReturnCode.OK) sender.Connection!.Send(new ErrorEvent(op, refusal.Code, refusal.Message));
+    }
+
     // ---- helpers
 
     private RoomSnapshot Snapshot(RoomMember self, bool rejoined)
@@ -383,7 +459,7 @@ internal sealed class Room
         var members = new List<MemberInfo>(_members.Count);
         foreach (var member in _members.Values)
             members.Add(member.ToInfo(_options.PublishUserIds || member == self));
-        return new RoomSnapshot(Name, _options with { Visible = _visible, Open = _open }, _master, self.Number, rejoined, members);
+        return new RoomSnapshot(Name, _options with { Visible = _visible, Open = _open }, _master, self.Number, rejoined, members, _dice?.State());
     }
 
     private RoomMember? FindByUser(string userId)
@@ -402,16 +478,21 @@ internal sealed class Room
 
     private void Broadcast(ServerMessage message) => Broadcast(ProtocolJson.Encode(message));
 
-    private void Broadcast(byte[] frame)
+    private int Broadcast(byte[] frame)
     {
-        foreach (var member in _members.Values) member.Connection?.Send(frame);
+        var sent = 0;
+        foreach (var member in _members.Values)
+            if (member.Connection is { } connection) { connection.Send(frame); sent++; }
+        return sent;
     }
 
     private void BroadcastExcept(RoomMember except, ServerMessage message) => BroadcastExcept(except, ProtocolJson.Encode(message));
 
-    private void BroadcastExcept(RoomMember except, byte[] frame)
+    private int BroadcastExcept(RoomMember except, byte[] frame)
     {
+        var sent = 0;
         foreach (var member in _members.Values)
-            if (member != except) member.Connection?.Send(frame);
+            if (member != except && member.Connection is { } connection) { connection.Send(frame); sent++; }
+        return sent;
     }
 }

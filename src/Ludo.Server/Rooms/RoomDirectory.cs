@@ -1,3 +1,4 @@
+using Ludo.Server.Metrics;
 using System.Collections.Concurrent;
 using Ludo.Rooms.Protocol;
 using Ludo.Server.Limits;
@@ -25,6 +26,7 @@ internal sealed class RoomDirectory : IDisposable
         _roomLog = roomLog;
         JoinsByNameOfUser = new KeyedCallBudgets(() => CallBudget.PerMinute(Options.JoinsByNamePerMinute, Options.JoinsByNamePerMinute));
         CreatesOfUser = new KeyedCallBudgets(() => CallBudget.PerMinute(Options.RoomsCreatedPerMinute, Options.RoomsCreatedPerMinute));
+        ServerMetrics.Track(this, Counts);
     }
 
     /// <summary>Each user's budget of joins and rejoins by name, over all its connections.</summary>
@@ -121,6 +123,7 @@ internal sealed class RoomDirectory : IDisposable
 
     public void Dispose()
     {
+        ServerMetrics.Untrack(this);
         JoinsByNameOfUser.Dispose();
         CreatesOfUser.Dispose();
     }

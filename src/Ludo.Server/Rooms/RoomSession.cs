@@ -29,7 +29,7 @@ internal sealed class RoomSession
 
     public async Task RunAsync(CancellationToken stopping)
     {
-        using var stop = stopping.Register(() => _connection.Close(CloseReason.SERVER_SHUTDOWN, "server shutting down"));
+        using var stop = stopping.Register(() => _connection.Close(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"));
         var sending = _connection.RunSendLoopAsync();
         try
         {
@@ -141,7 +141,7 @@ internal sealed class RoomSession
             case RpcOp rpc when rpc.Method.Length is 0 || rpc.Method.Length > _options.MaxNameLength:
                 _connection.Send(new ErrorEvent("rpc", ReturnCode.INVALID_ARGUMENT, "bad method name"));
                 break;
-            case RpcOp or SetPropsOp or SetMasterOp or SetRoomOp:
+            case RpcOp or SetPropsOp or SetMasterOp or SetRoomOp or DiceStartOp or DiceNonceOp or DiceRollOp or DiceEndOp:
                 if (!CheckInRoom(OperationName(message))) break;
                 if (!_operations.TryTake())
                 {
@@ -158,6 +158,10 @@ internal sealed class RoomSession
         RpcOp => "rpc",
         SetPropsOp => "setProps",
         SetMasterOp => "setMaster",
+        DiceStartOp => "diceStart",
+        DiceNonceOp => "diceNonce",
+        DiceRollOp => "diceRoll",
+        DiceEndOp => "diceEnd",
         _ => "setRoom",
     };
 

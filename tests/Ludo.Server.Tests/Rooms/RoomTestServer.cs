@@ -12,8 +12,9 @@ public sealed class RoomTestServer : IAsyncDisposable
 
     public Uri RoomsAddress => _server.RoomsAddress;
 
-    public static async Task<RoomTestServer> StartAsync(Action<RoomsOptions>? configure = null) =>
-        new(await GuestRoomsServer.StartAsync("ludo-rooms-tests", configure));
+    public static async Task<RoomTestServer> StartAsync(Action<RoomsOptions>? configure = null,
+        IReadOnlyDictionary<string, string?>? settings = null) =>
+        new(await GuestRoomsServer.StartAsync("ludo-rooms-tests", configure, settings));
 
     public async Task<RawRoomClient> ConnectAsync(string userId) => await RawRoomClient.ConnectAsync(RoomsAddress, userId);
 

@@ -106,6 +106,18 @@ public sealed class BackendClient : IDisposable
         SendAsync<WorldTimeResult>(new HttpRequestMessage(HttpMethod.Get,
             "/api/world-time" + (timeZone is null ? "" : "?timeZone=" + Uri.EscapeDataString(timeZone))), cancellationToken);
 
+    /// <summary>Asks an ad unit ("main" or "fallback" units; banner, interstitial, rewarded or appopen) for a creative.</summary>
+    public Task<BackendResult<AdAnswer>> RequestAdAsync(string units, string kind, CancellationToken cancellationToken = default) =>
+        PostAsync<AdAnswer>("/api/ads/request", new { units, kind }, cancellationToken);
+
+    /// <summary>Reports a served ad's impression ("shown") or click ("clicked"); true when this report counted it.</summary>
+    public async Task<BackendResult<bool>> ReportAdAsync(string report, string viewId, CancellationToken cancellationToken = default) =>
+        Map(await PostAsync<AdCounted>($"/api/ads/{report}", new { viewId }, cancellationToken), r => r.Counted);
+
+    /// <summary>Reports a rewarded ad watched to its end; the answer says whether it earns the reward (once per view).</summary>
+    public Task<BackendResult<AdCompleted>> ReportAdCompletedAsync(string viewId, CancellationToken cancellationToken = default) =>
+        PostAsync<AdCompleted>("/api/ads/completed", new { viewId }, cancellationToken);
+
     public void Dispose() => _http.Dispose();
 
     private Task<BackendResult<T>> PostAsync<T>(string path, object body, CancellationToken cancellationToken)

@@ -61,3 +61,12 @@ public sealed record WorldTimeResult(
 
 /// <summary>An answer whose content the caller does not use.</summary>
 public sealed record Done;
+
+/// <summary>A house ad served by the ad service; <c>Image</c> is base64 PNG or JPEG, or null.</summary>
+public sealed record AdCreativeInfo(long CampaignId, string Kind, string Title, string Text, string? Image, string Target, int Seconds);
+
+public sealed record AdAnswer(bool Fill, string? ViewId, AdCreativeInfo? Creative);
+
+internal sealed record AdCounted(bool Counted);
+
+public sealed record AdCompleted(bool Rewarded);

@@ -186,4 +186,21 @@ public sealed partial class PlayFabManager
 
     public void SubtractUserVirtualCurrency(string currencyCode, int amount) =>
         SendGuarded(backend => backend.SubtractVirtualCurrencyAsync(currencyCode, amount));
+
+    /// <summary>Asks the ad service for a creative; the callback gets the answer, or null when the call failed.</summary>
+    public void RequestAd(string units, string kind, Action<AdAnswer?> callback)
+    {
+        if (CanCall) Send(backend => backend.RequestAdAsync(units, kind), result => callback(result.Value));
+        else Context.Dispatcher.Post(() => callback(null));
+    }
+
+    /// <summary>Reports an ad's impression or click; fire-and-forget.</summary>
+    public void ReportAd(string report, string viewId) => SendGuarded(backend => backend.ReportAdAsync(report, viewId));
+
+    /// <summary>Reports a rewarded ad watched to its end; the callback gets whether it earns the reward.</summary>
+    public void ReportAdCompleted(string viewId, Action<bool> callback)
+    {
+        if (CanCall) Send(backend => backend.ReportAdCompletedAsync(viewId), result => callback(result.Value?.Rewarded == true));
+        else Context.Dispatcher.Post(() => callback(false));
+    }
 }

@@ -5,7 +5,6 @@ using Ludo.Engine.Nodes;
 using Ludo.Engine.Timing;
 using Ludo.Engine.UI;
 using ZorvikUiFramework;
-using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
 
 namespace Zorvik;
 

@@ -17,5 +17,7 @@ public static class AppServices
         }
         if (GameSkinData.gameSkin.currentGameData.usePlayfab && PushNotificationManager.instance is null)
             persistent.AddChild(new Node("PushNotificationManager")).AddComponent(new PushNotificationManager());
+        if (GameSkinData.gameSkin.currentGameData.useAds && AdsManager.instance is null)
+            persistent.AddChild(new Node("AdsManager")).AddComponent(new AdsManager());
     }
 }

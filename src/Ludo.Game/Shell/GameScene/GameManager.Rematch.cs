@@ -1,7 +1,6 @@
 using Ludo.Engine.Timing;
 using Zorvik;
 using ZorvikUiFramework;
-using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
 
 namespace Zorvik.Ludo;
 

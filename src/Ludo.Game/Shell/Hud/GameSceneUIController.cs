@@ -3,7 +3,6 @@ using Ludo.Engine.Timing;
 using Ludo.Engine.UI;
 using Ludo.Engine.Nodes;
 using ZorvikUiFramework;
-using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
 using LudoPhotonManager = Zorvik.Ludo.LudoPhotonManager;
 using MatchController = Zorvik.Ludo.GameManager;
 

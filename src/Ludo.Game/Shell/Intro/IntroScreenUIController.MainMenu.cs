@@ -18,13 +18,13 @@ public sealed partial class IntroScreenUIController
     private static readonly Color RewardReadyTint = new(1, 1, 1, 1);
     private static readonly Color RewardNotReadyTint = new(0.5f, 0.5f, 0.5f, 1);
 
-    // The desktop has no ad networks: no rewarded video or interstitial is ever ready.
-    private static bool RewardedVideoReady => false;
+    private static bool RewardedVideoReady => AdsManager.instance?.rewardVideoReady == true;
 
     /// <summary>Shows the main menu with the player's name, picture, coins and level, and runs its once-per-run prompts.</summary>
     public void ContinueToMainMenu()
     {
         RefreshMenuPicture();
+        AdsManager.instance?.StartAdManager();
         ShowScreen(UIScreens.MainMenuScreen, onCompleteCallback: () =>
         {
             this.InvokeDelayed(Rate, 3f);
@@ -119,7 +119,32 @@ public sealed partial class IntroScreenUIController
         {
             RefreshRewardButton();
             DialogBox.ShowToastMessage(Game.GetLocTxt(LKeys.NOADSTOSHOW), 2f);
+            return;
         }
+        var reward = GameSkinData.gameSkin.currentGameData.rewardAdCoins;
+        var body = string.Format(CultureInfo.InvariantCulture, "{0} {1} {2}.", Game.GetLocTxt(LKeys.VIEWADTOGET), reward, Game.GetLocTxt(LKeys.COINS));
+        DialogBox.Show(Game.GetLocTxt(LKeys.FREECOINS), body, Game.GetLocTxt(LKeys.WATCH), Game.GetLocTxt(LKeys.CANCEL), (watch, _) =>
+        {
+            if (watch) AdsManager.instance?.ShowRewardVideo(OnRewardVideoDone);
+        });
+    }
+
+    // A video watched to the end: say what it earned; the coins arrive when the player confirms.
+    private void OnRewardVideoDone(bool completed, int amount)
+    {
+        RefreshRewardButton();
+        if (!completed) return;
+        var body = Game.GetLocTxt(LKeys.YOUGOT)
+            + string.Format(CultureInfo.InvariantCulture, " {0}", amount)
+            + string.Format(CultureInfo.InvariantCulture, " {0}.", Game.GetLocTxt(LKeys.COINS))
+            + string.Format(CultureInfo.InvariantCulture, "\n {0}", Game.GetLocTxt(LKeys.WATCHGAINANDGETMOREREAWRDS));
+        DialogBox.Show(Game.GetLocTxt(LKeys.FREECOINS), body, Game.GetLocTxt(LKeys.OK), (_, _) => PlayerProfile.AddCoins(amount));
+    }
+
+    /// <summary>The rewarded-ad readiness event: the free-coins button follows it while the main menu shows.</summary>
+    private void OnRewardAdLoaded(bool loaded)
+    {
+        if (Game.uiScreen == UIScreens.MainMenuScreen) RefreshRewardButton();
     }
 
     public void PlayOfflineGame() => PlayWithStake(PlayModes.Offline);

@@ -219,9 +219,18 @@ public sealed partial class IntroScreenUIController
         {
             HideAllWindows(false);
         }
+        else if (AdsManager.instance is { interstitialAdReady: true } ads)
+        {
+            DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
+            this.InvokeDelayed(() =>
+            {
+                DialogBox.HideLoadingScreen();
+                ads.ShowInterstitial(false, null);
+            }, 1f);
+            this.InvokeDelayed(ShowQuitDialog, 1.5f);
+        }
         else
         {
-            // No interstitial is ever ready on the desktop, so the quit question comes at once.
             ShowQuitDialog();
         }
     }

@@ -262,6 +262,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
         Currency.onPlayerCoinsUpdatedEvent += OnCoinsUpdated;
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += OnCoinsUpdated;
         PlayFabManager.onLoginEvent += OnLogin;
+        AdsManager.onRewardAdLoadedEvent += OnRewardAdLoaded;
     }
 
     protected override void OnDisable()
@@ -274,6 +275,7 @@ public sealed partial class IntroScreenUIController : UIController, IBackendLogi
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent -= OnCoinsUpdated;
         PlayFabManager.onLoginEvent -= OnLogin;
         PlayFabManager.onPlayfabSetupCompleteEvent -= OnPlayfabSetupComplete;
+        AdsManager.onRewardAdLoadedEvent -= OnRewardAdLoaded;
     }
 
     protected override void OnDestroy()

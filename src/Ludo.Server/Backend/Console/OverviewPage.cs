@@ -1,4 +1,5 @@
 using Ludo.Server.Backend.Title;
+using Ludo.Server.Metrics;
 using Ludo.Server.Rooms;
 using static Ludo.Server.Backend.Console.ConsoleHtml;
 
@@ -20,6 +21,10 @@ internal static class OverviewPage
                 <div class="cards">
                 {Card("Rooms", counts.Rooms)}{Card("Players in rooms", counts.Members)}{Card("Waiting for a random match", counts.Waiting)}{Card("Private rooms", counts.Private)}{Card("Full rooms", counts.Full)}
                 </div>
+                <h2>Since the server started</h2>
+                <div class="cards">
+                {Card("Messages relayed", ServerMetrics.RelayedTotal)}{Card("Push notifications delivered", ServerMetrics.PushDeliveredTotal)}
+                </div>
                 <p class="muted">This page reloads itself every {REFRESH_SECONDS} seconds.</p>
                 <h2>Latest changes</h2>
                 {ChangesPage.Table(context, await changes.RecentAsync(LATEST_CHANGES, cancellationToken: ct), ConsoleSetup.PATH + "/")}
@@ -29,6 +34,6 @@ internal static class OverviewPage
         return pages;
     }
 
-    private static string Card(string label, int value) =>
+    private static string Card(string label, long value) =>
         $"""<div class="card"><div class="value">{Number(value)}</div><div>{E(label)}</div></div>""";
 }

@@ -26,6 +26,7 @@ public enum ApiErrorCode
     UnknownCurrency = 1008,
     PushIdNotFound = 1009,
     NotFound = 1010,
+    AdNotWatched = 1011,
     ServiceUnavailable = 1123,
     InternalError = 1500,
 }
@@ -40,7 +41,7 @@ public static class ApiErrors
         ApiErrorCode.NotAuthenticated => StatusCodes.Status401Unauthorized,
         ApiErrorCode.TooManyRequests => StatusCodes.Status429TooManyRequests,
         ApiErrorCode.AccountNotFound or ApiErrorCode.NotFriends or ApiErrorCode.PushIdNotFound or ApiErrorCode.NotFound => StatusCodes.Status404NotFound,
-        ApiErrorCode.AlreadyFriends => StatusCodes.Status409Conflict,
+        ApiErrorCode.AlreadyFriends or ApiErrorCode.AdNotWatched => StatusCodes.Status409Conflict,
         ApiErrorCode.ServiceUnavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status500InternalServerError,
     };

@@ -22,6 +22,15 @@ internal sealed class PushConnection(string pushId, WebSocket socket, PushStore 
     /// <summary>Ends this connection because the same device opened a newer one.</summary>
     public void Replace() => _stop.Cancel();
 
+    private volatile bool _shuttingDown;
+
+    /// <summary>Ends the connection with status 1001 (going away): the server is stopping, the device reconnects later.</summary>
+    public void Shutdown()
+    {
+        _shuttingDown = true;
+        _stop.Cancel();
+    }
+
     public async Task RunAsync(CancellationToken requestAborted)
     {
         // Cancelling a socket operation aborts the socket, so the socket calls get no token: the send loop stops
@@ -36,8 +45,9 @@ internal sealed class PushConnection(string pushId, WebSocket socket, PushStore 
         if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
         {
             using var timeout = new CancellationTokenSource(CLOSE_TIMEOUT);
-            var reason = _stop.IsCancellationRequested ? "replaced by a newer connection" : "closing";
-            await Quietly(socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, reason, timeout.Token));
+            var reason = _shuttingDown ? "server shutting down: reconnect" : _stop.IsCancellationRequested ? "replaced by a newer connection" : "closing";
+            var status = _shuttingDown ? WebSocketCloseStatus.EndpointUnavailable : WebSocketCloseStatus.NormalClosure;
+            await Quietly(socket.CloseOutputAsync(status, reason, timeout.Token));
         }
         if (await Task.WhenAny(receiving, Task.Delay(CLOSE_TIMEOUT, CancellationToken.None)) != receiving)
             socket.Abort();

@@ -1,3 +1,4 @@
+using Ludo.Server.Metrics;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 
@@ -29,10 +30,19 @@ public sealed class PushHub(PushStore store, ILogger<PushHub> logger)
         }
     }
 
+    /// <summary>Closes every device connection (server shutdown); undelivered notifications stay stored.</summary>
+    public void ShutdownAll()
+    {
+        foreach (var connection in _connections.Values) connection.Shutdown();
+    }
+
     /// <summary>Hands a stored notification to the device's connection, if it is connected.</summary>
     public void Deliver(string pushId, PendingNotification notification)
     {
         if (_connections.TryGetValue(pushId, out var connection))
+        {
             connection.Deliver(notification);
+            ServerMetrics.PushDelivered();
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Ludo.Server.Metrics;
 
 namespace Ludo.Server.Backend.Storage;
 
@@ -57,6 +58,14 @@ public sealed class BackendDatabase : IAsyncDisposable
     /// <summary>Opens a connection for reading.</summary>
     public async Task<DbConnection> OpenAsync(CancellationToken cancellationToken = default)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var connection = await OpenUntimedAsync(cancellationToken);
+        ServerMetrics.Database("open", started);
+        return connection;
+    }
+
+    private async Task<DbConnection> OpenUntimedAsync(CancellationToken cancellationToken)
+    {
         if (_postgres is not null)
             return await _postgres.OpenConnectionAsync(cancellationToken);
 
@@ -76,10 +85,12 @@ public sealed class BackendDatabase : IAsyncDisposable
             await _sqliteWriter.WaitAsync(cancellationToken);
         try
         {
-            await using var connection = await OpenAsync(cancellationToken);
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            await using var connection = await OpenUntimedAsync(cancellationToken);
             await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
             var result = await work(connection, transaction);
             await transaction.CommitAsync(cancellationToken);
+            ServerMetrics.Database("write", started);
             return result;
         }
         finally

@@ -111,6 +111,39 @@ internal static class Migrations
             );
             CREATE INDEX title_changes_subject ON title_changes (subject_kind, subject, id);
             """),
+        new(4, "house-ad campaigns and their views", """
+            CREATE TABLE ad_campaigns (
+                id {{identity}},
+                name TEXT NOT NULL,
+                units TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                image TEXT NULL,
+                target TEXT NOT NULL,
+                weight BIGINT NOT NULL,
+                seconds BIGINT NOT NULL,
+                starts_at BIGINT NULL,
+                ends_at BIGINT NULL,
+                impressions BIGINT NOT NULL,
+                clicks BIGINT NOT NULL,
+                completions BIGINT NOT NULL,
+                removed BIGINT NOT NULL DEFAULT 0,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX ad_campaigns_unit ON ad_campaigns (units, kind);
+            CREATE TABLE ad_views (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players (id),
+                campaign_id BIGINT NOT NULL REFERENCES ad_campaigns (id),
+                kind TEXT NOT NULL,
+                seconds BIGINT NOT NULL,
+                served_at BIGINT NOT NULL,
+                shown_at BIGINT NULL,
+                clicked BIGINT NOT NULL DEFAULT 0,
+                completed BIGINT NOT NULL DEFAULT 0
+            );
+            """),
     ];
 
     private static async Task HashCustomIdsAsync(DbConnection connection, DbTransaction transaction, MigrationServices services)

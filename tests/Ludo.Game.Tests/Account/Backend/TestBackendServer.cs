@@ -63,6 +63,13 @@ public sealed class TestBackendServer : IAsyncLifetime
     /// <summary>Sets title data as the admin command does.</summary>
     public Task SetTitleDataAsync(string key, string value) => _app.Services.GetRequiredService<TitleStore>().SetDataAsync(key, value, CancellationToken.None);
 
+    /// <summary>Adds a house-ad campaign as the admin command does; returns its id.</summary>
+    public Task<long> AddAdCampaignAsync(Ludo.Server.Backend.Ads.AdCampaign campaign) =>
+        _app.Services.GetRequiredService<Ludo.Server.Backend.Ads.AdStore>().AddCampaignAsync(campaign, CancellationToken.None);
+
+    public Task<Ludo.Server.Backend.Ads.AdCampaign?> GetAdCampaignAsync(long id) =>
+        _app.Services.GetRequiredService<Ludo.Server.Backend.Ads.AdStore>().GetCampaignAsync(id, CancellationToken.None);
+
     public Task AddNewsAsync(string title, string body) => _app.Services.GetRequiredService<TitleStore>().AddNewsAsync(title, body, CancellationToken.None);
 
     public async Task DisposeAsync()

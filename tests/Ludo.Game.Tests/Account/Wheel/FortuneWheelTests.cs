@@ -99,7 +99,7 @@ public sealed class FortuneWheelTests
     {
         var game = new WheelHarness(coins: 250).Open();
         game.Run(() => game.Wheel.TurnWheelButtonClick());
-        game.Run(() => game.Client.Context.Set(new Zorvik.Ludo.StandIns.AdsManager { rewardVideoReady = true }));
+        game.AddReadyVideo();
         game.Answer();
         Assert.Equal(game.Run(() => Game.GetLocTxt(LKeys.CHANCETOEARNCOINS)), game.DialogBody);
     }
@@ -114,6 +114,10 @@ public sealed class FortuneWheelTests
         var game = new WheelHarness(coins: 1000, videoReady: true).Open();
         Assert.Equal((false, true, "Watch Video"), (game.Buttons().Free, game.Buttons().Paid, game.Buttons().PaidLabel));
         game.Run(() => game.Wheel.TurnWheelButtonClick());
+        Assert.True(game.Run(() => AdsManager.instance!.showingFullScreenAd));
+        Assert.False(game.Run(() => game.Wheel.isSpinning));
+        for (var i = 0; i < 16 * 60; i++) game.Frame();
+        game.Run(() => AdsManager.instance!.view.Close());
         Assert.True(game.Run(() => game.Wheel.isSpinning));
         Assert.Equal(1000, game.Coins);
     }

@@ -3,7 +3,7 @@ using Ludo.Engine.Platform;
 using Microsoft.Extensions.Time.Testing;
 using Zorvik;
 using ZorvikUiFramework;
-using AdsManager = Zorvik.Ludo.StandIns.AdsManager;
+using Ludo.Game.Tests.Account.Ads;
 
 namespace Ludo.Game.Tests.Account.Wheel;
 
@@ -30,7 +30,7 @@ public sealed class WheelHarness
             var root = Client.Stage.Root;
             root.AddChild(new Node("backend")).AddComponent(new PlayFabManager { loggedInToCurrentSession = true });
             PlayerProfile.InitCurrency(coins);
-            if (videoReady) Client.Context.Set(new AdsManager { rewardVideoReady = true });
+            if (videoReady) AddReadyVideo();
             root.AddChild(new Node("Dialogs")).AddComponent(new DialogBox { template = DialogViewBuilder.Build });
             var ui = root.AddChild(new Node("UI"));
             var controller = ui.AddComponent(new MenuController());
@@ -40,6 +40,14 @@ public sealed class WheelHarness
         });
         Frame();
     }
+
+    /// <summary>An ad manager with a rewarded video ready.</summary>
+    public void AddReadyVideo() => Run(() =>
+    {
+        var videos = new FakeAdProvider("main");
+        Client.Stage.Root.AddChild(new Node("Ads")).AddComponent(new AdsManager { providers = (videos, new FakeAdProvider("fallback")) }).StartAdManager();
+        videos.SetReady(AdKind.Rewarded, true);
+    });
 
     public GameClient Client { get; }
     public FakeTimeProvider Clock { get; } = new(START);
