@@ -12,7 +12,20 @@ using Ludo.Engine.Scenes;
 // --invite-tour host|guest FOLDER [--room-tour-turns N] follows, invites and plays with another copy (see InviteTour);
 // --match-tour FOLDER plays an offline match and stays open (see MatchTour); --achievements-tour FOLDER plays offline
 // matches until a win and pictures the achievements window before and after (see AchievementsTour). Settings: see
-// README ("Configuration").
+// README ("Configuration"). --write-icon PATH [SIZE] saves the application icon as a PNG and exits (no window).
+if (Array.IndexOf(args, "--write-icon") is var iconAt and >= 0)
+{
+    if (iconAt + 1 >= args.Length)
+    {
+        Console.Error.WriteLine("Ludo: use --write-icon PATH [SIZE].");
+        return 2;
+    }
+    var size = iconAt + 2 < args.Length && int.TryParse(args[iconAt + 2], out var s) && s is >= 16 and <= 1024 ? s : 256;
+    var image = Ludo.Engine.Desktop.Graphics.SpriteRasterizer.Shared.Get(Zorvik.Art.AppIconArt.Icon(size));
+    using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+    File.WriteAllBytes(args[iconAt + 1], png.ToArray());
+    return 0;
+}
 var gallery = args.Contains("--gallery");
 var screenshot = Flag("--screenshot");
 if (gallery)

@@ -38,7 +38,7 @@ public sealed record RoomSnapshot(
 public sealed record DiceNonce(int Member, string Nonce);
 
 /// <summary>The room's latest match dice: nonces once fixed (null before the first roll), every roll so far, the seed once revealed.</summary>
-public sealed record DiceState(string Match, string Commitment, List<DiceNonce>? Nonces, List<int> Rolls, string? Seed = null);
+public sealed record DiceState(string Match, string Commitment, List<int> Rolls, List<DiceNonce>? Nonces = null, string? Seed = null);
 
 /// <summary>Who a remote procedure call goes to.</summary>
 public enum RpcTarget

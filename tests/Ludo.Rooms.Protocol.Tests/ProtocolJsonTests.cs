@@ -20,6 +20,10 @@ public class ProtocolJsonTests
         new SetMasterOp(3),
         new SetRoomOp(Open: false),
         new RpcOp("RollDice", RpcTarget.Member, 2, [RpcArg.Int(int.MinValue), RpcArg.Bool(false), RpcArg.String("a\"b\\c\u00e9"), RpcArg.Member(4)]),
+        new DiceStartOp(),
+        new DiceNonceOp("00112233445566778899aabbccddeeff"),
+        new DiceRollOp(12),
+        new DiceEndOp(),
     };
 
     [Theory]
@@ -40,6 +44,15 @@ public class ProtocolJsonTests
         new PropsChangedEvent(2, 1, new() { ["LoadProfile"] = [9] }),
         new RpcEvent(1, "PlayPawn", [RpcArg.Int(7)]),
         new ErrorEvent("rpc", ReturnCode.INVALID_ARGUMENT, "no"),
+        // Before the first roll the dice have no nonces, and no seed until revealed.
+        new JoinedEvent(new RoomSnapshot("r", new RoomOptions(2), 1, 1, true, [new MemberInfo(1, false, new())], new DiceState("r/1", "ab", []))),
+        new JoinedEvent(new RoomSnapshot("r", new RoomOptions(2), 1, 1, true, [new MemberInfo(1, false, new())],
+            new DiceState("r/1", "ab", [3, 6], [new DiceNonce(1, "00")], "cd"))),
+        new DiceCommittedEvent("r/1", "ab"),
+        new DiceNonceTakenEvent("r/1", 2),
+        new DiceNoncesEvent("r/1", [new DiceNonce(1, "00"), new DiceNonce(2, "11")]),
+        new DiceRolledEvent("r/1", 0, 4, 2),
+        new DiceRevealedEvent("r/1", "cd"),
     };
 
     [Theory]

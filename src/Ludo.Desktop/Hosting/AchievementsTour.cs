@@ -8,7 +8,8 @@ namespace Ludo.Desktop.Hosting;
 /// <summary>
 /// A scripted walk through the achievements (--achievements-tour FOLDER): a new guest opens the empty achievements
 /// window, plays offline two-player matches against a bot with the roll button and the first lit pawn until the guest
-/// wins, returns to the main menu and opens the window again, then the app quits. Pictures go to FOLDER as
+/// wins (closing any advertisement before a rematch once it may close), returns to the main menu and opens the window
+/// again, then the app quits. Pictures go to FOLDER as
 /// achievements-menu, -before, -first-match (the toast of the first completed achievement), -won (the result with the
 /// win's toast), -menu-after (the coins the rewards paid), -after and -after-wins (the filled window, top and bottom)
 /// and, when a step never comes within <see cref="TIMEOUT_SECONDS"/>, -failed.
@@ -70,7 +71,10 @@ public sealed class AchievementsTour(string folder) : IDesktopTour, IFrameSystem
     public void Update(GameTime time)
     {
         _steps?.Update(time);
-        if (_playing && _steps is { Failed: false }) _seat.Update(_match, time.UnscaledDeltaTime);
+        if (!_playing || _steps is not { Failed: false }) return;
+        // An advertisement before a rematch is closed as a player would, once its countdown lets it close.
+        if (AdsManager.instance is { showingFullScreenAd: true } ads) ads.view.Close();
+        else _seat.Update(_match, time.UnscaledDeltaTime);
     }
 
     // A win's toast is pictured at normal speed; a loss runs on to the rematch.

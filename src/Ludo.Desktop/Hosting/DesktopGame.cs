@@ -56,6 +56,8 @@ public static class DesktopGame
         finally
         {
             client.Context.Run(client.Save);
+            // A closing handshake, so that the server has every acknowledgement and nothing shown comes again.
+            await client.Context.Run(() => PushNotificationManager.instance?.CloseAsync() ?? Task.CompletedTask);
         }
         return tour?.Failed == true ? 1 : 0;
     }

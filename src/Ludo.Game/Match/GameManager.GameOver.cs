@@ -72,6 +72,7 @@ public sealed partial class GameManager
             if (loser == local) PlayerProfile.AddCoins(BetAmount);
         }
 
+        if (IsOnline) LudoPhotonManager.instance?.OnMatchOver();
         OnRematchDue();
         GameOverReached?.Invoke(loser);
     }

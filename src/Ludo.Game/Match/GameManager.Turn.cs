@@ -147,16 +147,16 @@ public sealed partial class GameManager
         current.profileController?.SetRollButton(false);
         _makeItUnplayable = makeItUnplayable;
 
+        if (IsOnline)
+        {
+            // The room draws every online roll; it comes back as "RollDice" through the play queue.
+            LudoPhotonManager.instance?.RollThroughRoom(makeItUnplayable, current.id);
+            return;
+        }
         var value = DiceRules.Draw(random, previousRoll, previousRollx2);
         previousRoll = previousRollx2;
         previousRollx2 = value;
         _roll = value;
-
-        if (IsOnline)
-        {
-            LudoPhotonManager.instance?.OnRollDice(value, makeItUnplayable, makeItUnplayable, current.id);
-            return;
-        }
         AnimateDie(current, value, makeItUnplayable, onComplete);
     }
 

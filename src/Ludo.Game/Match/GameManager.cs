@@ -50,9 +50,10 @@ public sealed partial class GameManager : Component
     public int lastMatchFirstTurn;
 
     /// <summary>
-    /// Source of every die roll and bot choice. Replace it with a seeded one for a reproducible match.
+    /// Source of every die roll and bot choice. Replace it with a seeded one for a reproducible match; a
+    /// <see cref="MatchRandom"/> lets a saved match resume with the same die sequence ahead.
     /// </summary>
-    public Random random = new();
+    public Random random = new MatchRandom();
 
     /// <summary>
     /// Whether walks, jumps and captures are animated step by step. Off, each one is a single timer of the same length

@@ -107,6 +107,7 @@ public sealed partial class LudoPhotonManager
             EngineLog.Warning($"Dropped a roll of {roll} for seat {playerid}.");
             return;
         }
+        if (!TakeRoomRoll(roll, playerid)) return;
         EnqueuePlay(string.Create(CultureInfo.InvariantCulture, $"{ROLL_ENTRY}@{roll}@{makeItUnplayable}@{autoPlay}@{playerid}"));
     }
 

@@ -345,7 +345,7 @@ public sealed partial class LudoPhotonManager
         }
         // The last "ReadyForMatch" may have reached every device while none of them saw itself as master.
         if (GameReady && game.currentGameState == GameManager.GameState.PreGame && !game.IsGameplayShown() && game.AllPlayersReadyForMatch())
-            MyPhotonView.RPC(nameof(StartTheMatch), RpcTarget.All);
+            StartMatchWithDice();
         if (game.GetLocalPlayer() is not { } seat || game.LoadingScreen is not { ActiveSelf: true }) return;
         if (game.currentGameState == GameManager.GameState.InGame)
         {

@@ -134,6 +134,7 @@ public sealed partial class LudoPhotonManager
 
     private void OnJoinedRoom()
     {
+        ResumeDiceAfterJoin();
         if (RejoiningRoom)
         {
             OnRejoinedRoom();
@@ -293,7 +294,7 @@ public sealed partial class LudoPhotonManager
     {
         if (Match is not { } game || !ValidSeat(game, seat)) return;
         game.players[seat].ReadyForMatch = true;
-        if (IsMasterClient() && game.AllPlayersReadyForMatch()) MyPhotonView.RPC(nameof(StartTheMatch), RpcTarget.All);
+        if (IsMasterClient() && game.AllPlayersReadyForMatch()) StartMatchWithDice();
     }
 
     /// <summary>"StartTheMatch": starts the match unless it shows already.</summary>

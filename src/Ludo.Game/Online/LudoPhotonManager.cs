@@ -258,6 +258,7 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
     void IRoomServiceCallbacks.OnMemberLeftRoom(RoomMember member) => OnPlayerLeftRoom(member);
     void IRoomServiceCallbacks.OnDisconnected(DisconnectCause cause) => OnDisconnected(cause);
     void IRoomServiceCallbacks.OnMasterClientSwitched(RoomMember newMaster) => OnMasterClientSwitched(newMaster);
+    void IRoomServiceCallbacks.OnDice(ServerMessage diceEvent) => OnDice(diceEvent);
     void IRoomServiceCallbacks.OnRpc(RoomMember sender, string method, IReadOnlyList<object> args) => MyPhotonView.Receive(sender, method, args);
 
     void IRoomServiceCallbacks.OnOperationRefused(string operation, int returnCode, string message) =>

@@ -22,8 +22,9 @@ public static class ServerMetrics
         "Members that joined or rejoined a room.");
     private static readonly Counter<long> PushDeliveries = Meter.CreateCounter<long>("ludo.push.deliveries", "{notification}",
         "Notifications handed to a connected device.");
-    private static readonly Histogram<double> DatabaseLatency = Meter.CreateHistogram<double>("ludo.db.duration", "s",
-        "Time to open a database connection for reading, or to run a write transaction to its commit.");
+    private static readonly Histogram<double> DatabaseLatency = Meter.CreateHistogram("ludo.db.duration", "s",
+        "Time to open a database connection for reading, or to run a write transaction to its commit.",
+        advice: new InstrumentAdvice<double> { HistogramBucketBoundaries = [0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10] });
 
     private static long _relayedTotal, _pushTotal;
 

@@ -200,4 +200,23 @@ public sealed class PushTests
         Assert.Equal(["n0", "n1", "n2", "other"], texts);
         Assert.True(await device.StaysQuietAsync(TimeSpan.FromMilliseconds(300)));
     }
+
+    [Fact]
+    public async Task A_stopping_server_closes_the_push_connections_and_keeps_what_they_did_not_acknowledge()
+    {
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite);
+        var sender = await server.LoginAsync("sender");
+        var friend = await server.LoginAsync("friend");
+        var pushId = await RegisterAsync(friend);
+        await using var device = await PushDevice.ConnectAsync(server.Address, friend.Ticket);
+        await sender.OkAsync("/api/push/notifications", Invitation(pushId, "unacknowledged"));
+        Assert.NotNull(await device.ReceiveAsync());
+
+        var restart = server.RestartAsync();
+        // The server says goodbye at once instead of waiting for the device to hang up.
+        Assert.Null(await device.ReceiveAsync());
+        await restart;
+        await using var again = await PushDevice.ConnectAsync(server.Address, friend.Ticket);
+        Assert.Equal("unacknowledged", (await again.ReceiveAsync())!["contents"]!["en"]!.GetValue<string>());
+    }
 }

@@ -93,7 +93,12 @@ public class GracefulShutdownTests
                 }
             })).ToArray();
 
-            while (Interlocked.Read(ref succeeded) < 50) await Task.Delay(20);
+            var warmUp = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            while (Interlocked.Read(ref succeeded) < 50)
+            {
+                Assert.True(DateTime.UtcNow < warmUp && lost.IsEmpty, $"requests failed before the stop: {lost.FirstOrDefault()}\n{output}");
+                await Task.Delay(20);
+            }
             Assert.Equal(0, kill(process.Id, SIGTERM));
 
             var (status, reason) = await member.ClosedAsync();

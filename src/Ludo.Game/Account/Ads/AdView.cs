@@ -51,7 +51,7 @@ public sealed class AdView : Component
 
     public HouseAd? bannerAd => _bannerAd;
 
-    public bool canClose => _close.ActiveSelf;
+    public bool canClose => _fullAd is not null && _close.ActiveSelf;
 
     internal static AdView Create(Node parent, AdsManager manager)
     {

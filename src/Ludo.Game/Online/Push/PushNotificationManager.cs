@@ -43,10 +43,12 @@ public sealed class PushNotificationManager : Component
         }
         Context.Set(this);
         SceneManager.For(Context).DontDestroyOnLoad(Node);
+        if (Context.Get<GameClient>() is { } game) game.ServerMoved += OnServerMoved;
     }
 
     protected override void OnDestroy()
     {
+        if (Context.Get<GameClient>() is { } game) game.ServerMoved -= OnServerMoved;
         if (Context.Get<PushNotificationManager>() != this) return;
         Context.Set<PushNotificationManager>(null);
         _ = CloseAsync();
@@ -85,11 +87,23 @@ public sealed class PushNotificationManager : Component
         OneSignalPushID = pushId;
         PlayerProfile.pushID = pushId;
         PlayFabManager.instance?.UpdateUserData(Game.PTD_PUSHID, pushId, isPrivateUserData: false);
-        if (_channel is not null) return;
+        if (_channel is null) OpenChannel(client);
+    }
+
+    private void OpenChannel(BackendClient client)
+    {
         var context = Context;
         _channel = new PushChannel(client.ServerAddress, () => client.SessionTicket);
         _channel.NotificationReceived += notification => context.Dispatcher.Post(() => OnReceived(notification));
         _channel.Start();
+    }
+
+    // The server was found again elsewhere (the backend manager has moved its client already): follow it there.
+    private void OnServerMoved(Uri address)
+    {
+        if (_channel is not { } old || Client is not { } client) return;
+        _ = old.DisposeAsync().AsTask();
+        OpenChannel(client);
     }
 
     /// <summary>Sends one push to <paramref name="toUseID"/> with the visible text and the data string; returns at once.</summary>

@@ -60,4 +60,10 @@ public interface IRoomService
     // 15: remote procedure calls; arguments are int, bool, string or RoomMember
     bool Rpc(string method, RpcTarget target, params object[] args);
     bool Rpc(string method, RoomMember addressee, params object[] args);
+
+    // match dice, drawn by the room (docs/protocol.md, Match dice)
+    bool StartDice();
+    bool GiveDiceNonce(string nonceHex);
+    bool RequestRoll(int k);
+    bool EndDice();
 }

@@ -1,3 +1,5 @@
+using Ludo.Rooms.Protocol;
+
 namespace Zorvik.Ludo.RoomService;
 
 /// <summary>Room service callbacks; all arrive on the game's main thread, in the order the service reported the events.</summary>
@@ -39,6 +41,9 @@ public interface IRoomServiceCallbacks
 
     /// <summary>The server refused an operation inside the room (unknown member, property table too large, not the master).</summary>
     void OnOperationRefused(string operation, int returnCode, string message);
+
+    /// <summary>A match-dice event arrived; <see cref="Room.Dice"/> already holds it.</summary>
+    void OnDice(ServerMessage diceEvent) { }
 }
 
 /// <summary>Base for callback targets: override the callbacks you need; the others do nothing.</summary>
@@ -58,4 +63,5 @@ public abstract class RoomServiceCallbacks : IRoomServiceCallbacks
     public virtual void OnMasterClientSwitched(RoomMember newMaster) { }
     public virtual void OnRpc(RoomMember sender, string method, IReadOnlyList<object> args) { }
     public virtual void OnOperationRefused(string operation, int returnCode, string message) { }
+    public virtual void OnDice(ServerMessage diceEvent) { }
 }

@@ -20,7 +20,11 @@ public sealed class Room
         foreach (var info in snapshot.Members) Upsert(info);
         LocalMember = Find(snapshot.Self) ?? throw new InvalidOperationException("The snapshot lacks the local member.");
         LocalMember.IsLocal = true;
+        if (snapshot.Dice is { } dice) Dice = new MatchDiceRecord(dice);
     }
+
+    /// <summary>The room's latest match dice, or null before the first match started its dice.</summary>
+    public MatchDiceRecord? Dice { get; internal set; }
 
     public string Name { get; }
     public int MaxMembers { get; }

@@ -185,6 +185,14 @@ public sealed class RoomServiceClient : IRoomService
     public bool Rpc(string method, RoomMember addressee, params object[] args) =>
         _state == State.InRoom && Send(new RpcOp(method, RpcTarget.Member, addressee.Number, ToWire(args)));
 
+    public bool StartDice() => _state == State.InRoom && Send(new DiceStartOp());
+
+    public bool GiveDiceNonce(string nonceHex) => _state == State.InRoom && Send(new DiceNonceOp(nonceHex));
+
+    public bool RequestRoll(int k) => _state == State.InRoom && Send(new DiceRollOp(k));
+
+    public bool EndDice() => _state == State.InRoom && Send(new DiceEndOp());
+
     private static List<RpcArg> ToWire(object[] args)
     {
         var list = new List<RpcArg>(args.Length);
@@ -298,6 +306,25 @@ public sealed class RoomServiceClient : IRoomService
             case RoomChangedEvent changed:
                 room.IsVisible = changed.Visible;
                 room.IsOpen = changed.Open;
+                break;
+            case DiceCommittedEvent committed:
+                room.Dice = new MatchDiceRecord(committed.Match, committed.Commitment);
+                Raise(t => t.OnDice(committed));
+                break;
+            case DiceNonceTakenEvent taken when room.Dice?.Match == taken.Match:
+                Raise(t => t.OnDice(taken));
+                break;
+            case DiceNoncesEvent nonces when room.Dice?.Match == nonces.Match:
+                room.Dice.Nonces = nonces.Nonces;
+                Raise(t => t.OnDice(nonces));
+                break;
+            case DiceRolledEvent rolled when room.Dice?.Match == rolled.Match && rolled.K == room.Dice.Rolls.Count:
+                room.Dice.Rolls.Add(rolled.Value);
+                Raise(t => t.OnDice(rolled));
+                break;
+            case DiceRevealedEvent revealed when room.Dice?.Match == revealed.Match:
+                room.Dice.Seed = revealed.Seed;
+                Raise(t => t.OnDice(revealed));
                 break;
             case RpcEvent rpc:
                 var sender = room.FindOrDetached(rpc.Sender);

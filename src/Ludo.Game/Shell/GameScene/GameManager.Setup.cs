@@ -127,6 +127,13 @@ public sealed partial class GameManager
     {
         playMode = Game.playMode;
         HideLoadingScreen();
+        if (MatchSaveStore.For(Context).TakePending() is { } saved)
+        {
+            if (ResumeSavedGame(saved)) return;
+            EngineLog.Warning("The saved match could not be continued.");
+            MatchSaveStore.For(Context).Discard();
+            playMode = Game.playMode;
+        }
         if (playMode is PlayModes.Offline or PlayModes.OnlineRandom || Game.isInvitationMode)
         {
             ShowBetScreen();
@@ -508,6 +515,24 @@ public sealed partial class GameManager
         GameplayScreen?.SetActive(true);
         GameplayScreenx2?.SetActive(true);
         MatchStarted?.Invoke();
+    }
+
+    /// <summary>Raised when a match saved on this device is continued (the board is shown; nothing was charged or counted).</summary>
+    public event Action? MatchResumed;
+
+    /// <summary>Continues a match saved on this device where it stopped; its stake was taken when it began.</summary>
+    public bool ResumeSavedGame(SavedMatch saved)
+    {
+        _gameStarted = true;
+        _isFindingMatch = false;
+        DialogBox.HideLoadingScreen();
+        chatButtonObject?.SetActive(false);
+        if (!MatchSaver.Resume(this, saved)) return false;
+        ResetScreens();
+        GameplayScreen?.SetActive(true);
+        GameplayScreenx2?.SetActive(true);
+        MatchResumed?.Invoke();
+        return true;
     }
 
     /// <summary>Makes <paramref name="seatNumber"/> the local seat with the local profile, then lays out the panels.</summary>

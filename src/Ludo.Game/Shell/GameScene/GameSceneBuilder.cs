@@ -66,6 +66,7 @@ public static class GameSceneBuilder
             screen?.SetActive(false);
 
         game.Node.AddComponent(new MatchKeyboard(game));
+        game.Node.AddComponent(new MatchSaver(game, MatchSaveStore.For(game.Context)));
         game.Node.AddComponent(new SceneOpening(game));
     }
 

@@ -15,6 +15,9 @@ internal sealed class ResultScreenView : Component
     private GameManager _game = null!;
     private Label _title = null!, _subtitle = null!, _countdown = null!;
     private Node _crown = null!, _confetti = null!;
+    private Label _dice = null!;
+    private UIButton _diceRecord = null!;
+    private LudoPhotonManager? _diceSource;
 
     public static void Attach(GameManager game)
     {
@@ -38,6 +41,9 @@ internal sealed class ResultScreenView : Component
         _title = MatchWidgets.Text(body, "ResultLabel", "", new Vector2(800, 56), new Vector2(0, -190), UiStyles.TitleText(40f));
         _subtitle = MatchWidgets.Text(body, "ResultLabelx2", "", new Vector2(800, 40), new Vector2(0, -145), UiStyles.BodyText(28f));
         _countdown = MatchWidgets.Text(body, "RematchLabel", "", new Vector2(800, 40), new Vector2(0, 200), UiStyles.BodyText(24f));
+        _dice = MatchWidgets.Text(body, "DiceLabel", "", new Vector2(620, 30), new Vector2(-80, 166), UiStyles.BodyText(20f));
+        _diceRecord = MatchWidgets.Button(body, "DiceRecord", "Dice record", ShowDiceRecord, new Vector2(350, 166), UiSpriteNames.ButtonNeutral, 170);
+        _diceRecord.Node.SetActive(false);
 
         var cards = body.AddChild(new Node("Cards"));
         cards.Place(new Vector2(0.5f), new Vector2(880, CARD_SIZE.Y), new Vector2(0, 25));
@@ -51,12 +57,42 @@ internal sealed class ResultScreenView : Component
     {
         _title.Text = _game.resultLabel;
         _subtitle.Text = _game.resultLabelx2;
+        RefreshDice();
         _crown.SetActive(_game.crownObject);
         _confetti.SetActive(_game.crownObject);
         // The cards that are shown sit side by side in place order, centred.
         var shown = _game.resultProfiles.Where(p => p.ActiveSelf).ToList();
         for (var i = 0; i < shown.Count; i++)
             shown[i].AnchoredPosition = new Vector2((i - (shown.Count - 1) / 2f) * (CARD_SIZE.X + 16), 0);
+    }
+
+    /// <summary>Online only: whether the room's dice checked out against the revealed seed.</summary>
+    private void RefreshDice()
+    {
+        var room = _game.IsOnline ? LudoPhotonManager.instance : null;
+        if (room is not null && room != _diceSource)
+        {
+            _diceSource = room;
+            room.DiceChecked += _ => RefreshDice();
+        }
+        var record = room?.MatchDice;
+        _dice.Text = DiceText(record);
+        _diceRecord.Node.SetActive(record is not null);
+    }
+
+    public static string DiceText(Zorvik.Ludo.RoomService.MatchDiceRecord? record) => record?.Verified switch
+    {
+        null when record is null => "",
+        true => "Dice verified",
+        false => "Warning: the dice could not be verified: " + record.Problem(),
+        null => "Checking the dice...",
+    };
+
+    private void ShowDiceRecord()
+    {
+        if (LudoPhotonManager.instance?.MatchDice is not { } record) return;
+        var where = LudoPhotonManager.instance.DiceRecordFile is { } file ? $"\nSaved to {file}" : "";
+        DialogBox.Show("Dice record", record.ToText() + where, Game.GetLocTxt(LKeys.OK), null);
     }
 
     private static void DressCard(Node cards, ResultProfile card, int place)

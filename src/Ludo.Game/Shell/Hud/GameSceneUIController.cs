@@ -52,6 +52,7 @@ public sealed class GameSceneUIController : UIController
             _match.GameOverReached += OnMatchOver;
             _match.MatchReset += OnMatchReset;
             _match.MatchStarted += OnMatchStarted;
+            _match.MatchResumed += OnMatchResumed;
         }
         ShowMatchControls(_match is not { gameStarted: false });
     }
@@ -83,6 +84,7 @@ public sealed class GameSceneUIController : UIController
             _match.GameOverReached -= OnMatchOver;
             _match.MatchReset -= OnMatchReset;
             _match.MatchStarted -= OnMatchStarted;
+            _match.MatchResumed -= OnMatchResumed;
         }
         if (GameManager.instance is { } holder && holder.gameSceneUIController == this) holder.gameSceneUIController = null;
     }
@@ -168,6 +170,8 @@ public sealed class GameSceneUIController : UIController
 
     private void DoQuit()
     {
+        // Leaving forfeits the match (its stake stays taken): there is nothing to continue later.
+        Zorvik.Ludo.MatchSaveStore.For(Context).Discard();
         var current = Game.activeScreen?.ScreenName;
         if (current == UIScreens.PauseScreen)
         {
@@ -272,6 +276,9 @@ public sealed class GameSceneUIController : UIController
         ShowMatchControls(true);
         CountGamePlayed();
     }
+
+    // A continued match was counted when it began.
+    private void OnMatchResumed() => ShowMatchControls(true);
 
     private void ShowMatchControls(bool shown)
     {

@@ -45,6 +45,33 @@ public sealed partial class IntroScreenUIController
             Game.onJoiningNewGame = false;
             PlayOnlinePrivate();
         }
+        else OfferSavedMatch();
+    }
+
+    /// <summary>
+    /// Offers to continue an offline match that was interrupted (closed or killed mid-way). Declining forfeits it as
+    /// leaving it would: its stake was taken when it began and stays taken.
+    /// </summary>
+    public void OfferSavedMatch()
+    {
+        var store = MatchSaveStore.For(Context);
+        if (store.Load() is not { } saved) return;
+        DialogBox.Show(Game.GetLocTxt(GameTexts.CONTINUEMATCH), Game.GetLocTxt(GameTexts.CONTINUEMATCHBODY),
+            Game.GetLocTxt(GameTexts.CONTINUEMATCH), Game.GetLocTxt(GameTexts.DISCARDMATCH), (resume, _) =>
+            {
+                if (resume) ContinueSavedMatch(saved);
+                else store.Discard();
+            });
+    }
+
+    /// <summary>Opens the match scene on a saved match, which it continues where it stopped.</summary>
+    public void ContinueSavedMatch(SavedMatch saved)
+    {
+        if (loadedSceneAlready) return;
+        SoundManager.instance?.PlayOneShot(AudioClips.ButtonTap, 1f);
+        MatchSaveStore.For(Context).Pending = saved;
+        Game.SetGameMode(saved.Mode);
+        LoadGameScene();
     }
 
     private void ShowTitleNewsOnce()

@@ -62,7 +62,7 @@ internal sealed class MatchDice
     }
 
     public DiceState State() =>
-        new(Match, Commitment, _fixed?.ToList(), Rolls.ToList(), Revealed ? Convert.ToHexStringLower(_seed) : null);
+        new(Match, Commitment, Rolls.ToList(), _fixed?.ToList(), Revealed ? Convert.ToHexStringLower(_seed) : null);
 
     private static bool IsHex(string text)
     {

@@ -3,6 +3,7 @@ using Ludo.Game.Tests.Account.Backend;
 using Ludo.Game.Tests.Shell.Intro;
 using Zorvik;
 using Zorvik.Ludo;
+using ZorvikUiFramework;
 using static Ludo.Game.Tests.Online.Push.SocialPlayers;
 using MatchController = Zorvik.Ludo.GameManager;
 
@@ -85,5 +86,34 @@ public sealed class PrivateRoomInvitationTests(TestBackendServer server) : IClas
         PumpUntil(() => bala.Run(() => MatchController.instance is { betScreen.ActiveSelf: true } && Game.isInvitationMode), "the invited room's stake screen", chen, bala);
         Assert.Equal("5555", bala.Run(() => Game.invitedRoomCode));
         Assert.False(bala.Run(() => Game.onJoiningNewGame));
+    }
+
+    [Fact]
+    public async Task The_invite_panel_shows_its_notice_without_friends_and_marks_a_friend_without_a_push_id_invited_without_sending()
+    {
+        var asha = Start(server, "Asha", matchScenes: true);
+        CreateRoom(asha);
+        var panel = asha.Run(() => Hud(asha).Node.SelfAndDescendants().Select(n => n.GetComponent<UIFriendsPanel>()).Single(p => p is not null)!);
+        Assert.True(asha.Run(() => panel.isPrivateGameInvitePanel));
+        PumpUntil(() => !asha.Run(() => Game.tweeningUI), "the room screen to settle", asha);
+        asha.Run(() => Hud(asha).ShowFriendsWindow());
+        PumpUntil(() => asha.Run(() => panel.NoFriendsFound!.ActiveSelf), "the no-friends notice", asha);
+        Assert.Null(asha.DialogBody);
+        PumpUntil(() => !asha.Run(() => Game.tweeningUI), "the window to settle", asha);
+        asha.Run(() => Hud(asha).HideWindow(UIWindows.FriendsWindow));
+
+        // A friend who never registered for push: the row invites, but there is no device to send to.
+        await server.FollowAsync(asha.Id(), await server.CreatePlayerAsync(Guid.NewGuid().ToString("N"), "Chen", "4"));
+        PumpUntil(() => !asha.Run(() => Game.tweeningUI || panel.Node.ActiveSelf), "the window to close", asha);
+        asha.Run(() => Hud(asha).ShowFriendsWindow());
+        PumpUntil(() => asha.Run(() => panel.friendsPanelScrollView!.Items.Count == 1), "Chen's row", asha);
+        asha.Advance(0.2f);
+        var row = asha.Run(() => (UIFriendItem)panel.friendsPanelScrollView!.list!.VisibleCells[0]);
+        Assert.Equal(("", asha.Text(LKeys.INVITE)), asha.Run(() => (row.item!.pushID, row.buttonText!.Text)));
+        asha.Run(() => row.OnButtonpress());
+        PumpUntil(() => asha.Toasts().Contains("Invite sent to Chen."), "the sent notice", asha);
+        asha.Advance(0.1f);
+        Assert.Equal((asha.Text(LKeys.INVITESENT), ButtonState.Disabled, 0.5f),
+            asha.Run(() => (row.buttonText!.Text, row.button!.state, row.buttonText.Alpha)));
     }
 }

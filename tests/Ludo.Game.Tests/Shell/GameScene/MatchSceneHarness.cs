@@ -13,14 +13,14 @@ using Game = Zorvik.Game;
 
 /// <summary>
 /// A headless game client that boots, then opens "GameScene" with "GameSceneHUD" over it in a play mode, as the main
-/// menu does. The intro scene is an empty stand-in that counts how often it is loaded. Time runs in fast-forward.
+/// menu does (<paramref name="seed"/> null keeps the match's own random source). The intro scene is an empty stand-in that counts how often it is loaded. Time runs in fast-forward.
 /// </summary>
 public sealed class MatchSceneHarness
 {
     public const float FRAME = 1f / 60f;
 
     /// <summary>Skin 1 (the default) keeps coins on the device, so stakes and payouts show in the stored balance.</summary>
-    public MatchSceneHarness(PlayModes mode, int coins = 1000, int seed = 11, bool reachable = false, Action<EngineContext>? setup = null, int skin = 1)
+    public MatchSceneHarness(PlayModes mode, int coins = 1000, int? seed = 11, bool reachable = false, Action<EngineContext>? setup = null, int skin = 1)
     {
         Reachability = new FixedReachability(reachable);
         Client = new GameClient(new GameClientOptions
@@ -44,7 +44,8 @@ public sealed class MatchSceneHarness
             Client.Scenes.LoadAsync(Game.GAMESCENEHUDNAME, LoadSceneMode.Additive);
         });
         WaitFor(() => Zorvik.GameManager.instance?.gameSceneUIController is not null && MatchController.instance is not null, "the match scenes");
-        Run(() => Match.random = new Random(seed));
+        // Without a seed the match keeps its own random source (a continued match brings its generator's state).
+        if (seed is { } s) Run(() => Match.random = new Random(s));
         Advance(0.1f);
     }
 

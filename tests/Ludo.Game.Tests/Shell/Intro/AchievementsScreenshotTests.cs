@@ -19,7 +19,7 @@ public class AchievementsScreenshotTests
     [InlineData(0, LanguageCode.ml)]
     [InlineData(1, LanguageCode.kn)]
     [InlineData(0, LanguageCode.te)]
-    public void The_window_shows_every_achievement_with_its_progress(int skin, LanguageCode language)
+    public void The_window_shows_every_achievement_with_its_medal_bar_steps_and_reward(int skin, LanguageCode language)
     {
         var intro = new IntroHarness(skin, seed: c =>
         {
@@ -40,7 +40,21 @@ public class AchievementsScreenshotTests
         intro.Advance(0.5f);
 
         intro.Run(() => ScenePng.Save(intro.Context, $"achievements-skin{skin}-{language}"));
-        var panel = intro.Run(() => intro.UI.windows.Single(w => w.WindowName == UIWindows.AchievementsWindow).Node.GetComponent<UIAchievementsPanel>()!);
-        Assert.Equal(AchievementDefinitions.All.Count, intro.Run(() => panel.achievementItems.Count));
+        var window = intro.Run(() => intro.UI.windows.Single(w => w.WindowName == UIWindows.AchievementsWindow).Node);
+        Assert.Equal(AchievementDefinitions.All.Count, intro.Run(() => window.GetComponent<UIAchievementsPanel>()!.achievementItems.Count));
+        intro.Run(() =>
+        {
+            var cells = window.GetComponent<UIAchievementsScrollView>()!.list!.VisibleCells;
+            var done = (UIAchievementItem)cells[0];
+            Assert.True(done.completedIcon!.Node.ActiveSelf);
+            Assert.False(done.achivementIcon!.ActiveSelf);
+            Assert.Equal(done.completedIconColor!.currentStyle!._color, done.completedIcon.Color);
+            Assert.Equal((1f, Zorvik.Game.GetLocTxt(LKeys.COMPLETED)), (done.slider!.Value, done.completedSteps!.Text));
+            var started = (UIAchievementItem)cells[1];
+            Assert.False(started.completedIcon!.Node.ActiveSelf);
+            Assert.True(started.achivementIcon!.ActiveSelf);
+            Assert.Equal((0.3f, "3/10", "250"), (started.slider!.Value, started.completedSteps!.Text, started.rewardLabel!.Text));
+            Assert.True(started.rewardHorizontalLayout!.ActiveSelf);
+        });
     }
 }

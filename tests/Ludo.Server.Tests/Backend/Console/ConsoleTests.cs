@@ -122,6 +122,9 @@ public sealed class ConsoleTests
         Assert.Equal(HttpStatusCode.BadRequest, broken.Status);
         Assert.Contains("gameredirectconfig is not valid JSON", broken.Html);
         Assert.Equal(REDIRECT, await TitleDataAtLoginAsync(server, "gameredirectconfig"));
+        var badKey = await console.GetAsync("/console/title-data/edit?key=" + Uri.EscapeDataString("no spaces <here>"));
+        Assert.Equal(HttpStatusCode.BadRequest, badKey.Status);
+        Assert.DoesNotContain("<here>", badKey.Html);
 
         Assert.Equal(HttpStatusCode.Redirect, (await console.SetTitleDataAsync("gameredirectconfig", OFFER)).Status);
         Assert.Equal(HttpStatusCode.Redirect, (await console.SetTitleDataAsync("motd", "free text")).Status);

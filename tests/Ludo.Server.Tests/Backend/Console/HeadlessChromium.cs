@@ -44,7 +44,7 @@ public sealed class HeadlessChromium : IAsyncDisposable
         foreach (var argument in new[]
                  {
                      "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
-                     "--disable-component-update", "--disable-sync", "--hide-scrollbars", $"--window-size={width},{height}",
+                     "--disable-component-update", "--disable-sync", "--disable-dev-shm-usage", "--hide-scrollbars", $"--window-size={width},{height}",
                      $"--user-data-dir={profile}", "--remote-debugging-port=0", "about:blank",
                  })
             start.ArgumentList.Add(argument);

@@ -1,0 +1,156 @@
+using System.Security.Cryptography;
+using Ludo.Engine.Core;
+using Ludo.Rooms.Protocol;
+using Ludo.Rooms.Protocol.Dice;
+using Zorvik.Ludo.RoomService;
+
+namespace Zorvik.Ludo;
+
+/// <summary>
+/// Online dice: every roll is drawn by the room (docs/protocol.md, Match dice). The rolling device asks for the next
+/// roll and sends "RollDice" with the value the room drew; every device takes a "RollDice" only when its value is the
+/// room's latest roll not yet played, so a value made up by a client is dropped alike everywhere. After the match the
+/// revealed seed is checked against every roll.
+/// </summary>
+public sealed partial class LudoPhotonManager
+{
+    /// <summary>How long the master waits for every member's nonce before it starts the match anyway, in seconds.</summary>
+    public const float NONCE_WAIT = 5f;
+
+    // The room's latest roll while no "RollDice" has played it yet.
+    private int? _unclaimedRoll;
+    private (int K, bool MakeItUnplayable, int Seat)? _pendingRoll;
+    private bool _diceStartSent, _matchStartSent;
+    private readonly HashSet<int> _noncesTaken = [];
+
+    /// <summary>The dice of the current match as this device knows them, or null.</summary>
+    public MatchDiceRecord? MatchDice => CurrentRoom?.Dice ?? _lastDice;
+
+    private MatchDiceRecord? _lastDice;
+
+    /// <summary>Raised when the match's dice were checked against the revealed seed.</summary>
+    public event Action<MatchDiceRecord>? DiceChecked;
+
+    /// <summary>The master starts the match's dice and, once every member gave its nonce, the match.</summary>
+    private void StartMatchWithDice()
+    {
+        if (_service is null || !_service.InRoom)
+        {
+            SendStartTheMatch();
+            return;
+        }
+        if (_diceStartSent) return;
+        _diceStartSent = true;
+        _service.StartDice();
+        Later(NONCE_WAIT, SendStartTheMatch);
+    }
+
+    private void SendStartTheMatch()
+    {
+        if (_matchStartSent) return;
+        _matchStartSent = true;
+        MyPhotonView.RPC(nameof(StartTheMatch), RpcTarget.All);
+    }
+
+    /// <summary>Rolls for <paramref name="seat"/>: asks the room for its next roll and plays it when it comes.</summary>
+    public void RollThroughRoom(bool makeItUnplayable, int seat)
+    {
+        if (_service is null || CurrentRoom?.Dice is not { Seed: null } dice)
+        {
+            EngineLog.Warning($"No match dice in the room: seat {seat} cannot roll.");
+            return;
+        }
+        var k = dice.Rolls.Count;
+        _pendingRoll = (k, makeItUnplayable, seat);
+        _service.RequestRoll(k);
+    }
+
+    /// <summary>True when a received "RollDice" carries the room's roll; false (and logged) when it is dropped.</summary>
+    private bool TakeRoomRoll(int roll, int seat)
+    {
+        if (_unclaimedRoll == roll)
+        {
+            _unclaimedRoll = null;
+            return true;
+        }
+        EngineLog.Warning(_unclaimedRoll is { } expected
+            ? $"Dropped a roll of {roll} for seat {seat}: the room rolled {expected}."
+            : $"Dropped a roll of {roll} for seat {seat}: the room drew no roll for it.");
+        return false;
+    }
+
+    private void OnDice(ServerMessage diceEvent)
+    {
+        switch (diceEvent)
+        {
+            case DiceCommittedEvent committed:
+                _unclaimedRoll = null;
+                _pendingRoll = null;
+                _noncesTaken.Clear();
+                _service?.GiveDiceNonce(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(FairDice.NONCE_BYTES)));
+                EngineLog.Info($"Dice of match {committed.Match} committed: {committed.Commitment}");
+                break;
+            case DiceNonceTakenEvent taken:
+                _noncesTaken.Add(taken.Member);
+                if (_diceStartSent && IsMasterClient() && CurrentRoom is { } room && room.MemberList.Where(m => !m.IsInactive).All(m => _noncesTaken.Contains(m.Number)))
+                    SendStartTheMatch();
+                break;
+            case DiceRolledEvent rolled:
+                _unclaimedRoll = rolled.Value;
+                if (_pendingRoll is { } pending && pending.K == rolled.K)
+                {
+                    _pendingRoll = null;
+                    OnRollDice(rolled.Value, pending.MakeItUnplayable, pending.MakeItUnplayable, pending.Seat);
+                }
+                break;
+            case DiceRevealedEvent when CurrentRoom?.Dice is { } dice:
+                _lastDice = dice;
+                var problem = dice.Problem();
+                if (problem is null) EngineLog.Info($"Dice verified: {dice.Rolls.Count} rolls of match {dice.Match}.");
+                else EngineLog.Warning($"Dice of match {dice.Match} do not check out: {problem}");
+                ExportDice(dice);
+                DiceChecked?.Invoke(dice);
+                break;
+        }
+    }
+
+    // After a rejoin the room's roll list is the snapshot's. A roll this device asked for and lost on the way is played
+    // now if the room drew it, or asked for again; earlier rolls were played while it was away.
+    private void ResumeDiceAfterJoin()
+    {
+        _unclaimedRoll = null;
+        if (_pendingRoll is not { } pending || CurrentRoom?.Dice is not { Seed: null } dice) return;
+        if (dice.Rolls.Count > pending.K)
+        {
+            _pendingRoll = null;
+            _unclaimedRoll = dice.Rolls[pending.K];
+            OnRollDice(dice.Rolls[pending.K], pending.MakeItUnplayable, pending.MakeItUnplayable, pending.Seat);
+        }
+        else _service?.RequestRoll(pending.K);
+    }
+
+    /// <summary>The file the last checked dice record was written to, beside the profile; null without a profile folder.</summary>
+    public string? DiceRecordFile { get; private set; }
+
+    private void ExportDice(MatchDiceRecord dice)
+    {
+        if (Context.Get<GameClient>()?.Options.ProfileFolder is not { } folder) return;
+        try
+        {
+            var file = Path.Combine(folder, "dice", new string(dice.Match.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray()) + ".txt");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, dice.ToText());
+            DiceRecordFile = file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The dice record could not be saved: {e.Message}");
+        }
+    }
+
+    /// <summary>At game over the master ends the match's dice, so the room reveals the seed to every device.</summary>
+    public void OnMatchOver()
+    {
+        if (IsMasterClient()) _service?.EndDice();
+    }
+}

@@ -1,0 +1,69 @@
+using Zorvik.Ludo;
+
+namespace Ludo.Game.Tests.Online.Dice;
+
+/// <summary>Online rolls come from the room: a complete match checks out on every device, and a made-up value is dropped everywhere.</summary>
+public sealed class OnlineDiceTests : IAsyncLifetime
+{
+    private OnlineHarness _net = null!;
+
+    public async Task InitializeAsync() => _net = await OnlineHarness.StartAsync();
+
+    public async Task DisposeAsync() => await _net.DisposeAsync();
+
+    [Fact]
+    public void Every_roll_of_a_four_device_match_is_the_rooms_and_every_device_verifies_them_after_the_match()
+    {
+        var clients = OnlineMatchTests.StartPrivateMatch(_net, 4);
+        var applied = clients.ToDictionary(c => c, _ => new List<int>());
+        var checkedDice = 0;
+        foreach (var c in clients)
+        {
+            c.Game.DiceRolled += (_, roll) => applied[c].Add(roll);
+            c.Room.DiceChecked += _ => checkedDice++;
+        }
+
+        _net.PumpUntil(() => checkedDice == clients.Count, "the dice checked on every device", realSeconds: 180);
+
+        var reference = clients[0].Room.MatchDice!;
+        Assert.True(reference.Rolls.Count > 30, $"only {reference.Rolls.Count} rolls");
+        foreach (var c in clients)
+        {
+            var dice = c.Get(() => c.Room.MatchDice!);
+            Assert.True(dice.Verified, dice.Problem());
+            Assert.Equal(reference.Rolls, dice.Rolls);
+            Assert.Equal(4, dice.Nonces!.Count);
+            // Each applied roll is the room's roll of that index (the room may have drawn one more that no turn played).
+            Assert.Equal(dice.Rolls.Take(applied[c].Count), applied[c]);
+            Assert.Contains("Dice verified", dice.ToText());
+        }
+        Assert.Equal(clients[0].Snapshots, clients[3].Snapshots);
+    }
+
+    [Fact]
+    public void A_roll_with_a_value_of_the_devices_own_choosing_is_dropped_on_every_device_and_the_boards_stay_alike()
+    {
+        var clients = OnlineMatchTests.StartPrivateMatch(_net, 3);
+        foreach (var c in clients) c.PlaysOwnSeat = false;
+        var cheat = clients[1];
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.currentTurnId == cheat.LocalSeat && !c.Game.rolledThisRound)), "the cheat's turn everywhere");
+
+        // The seat's own device sends a six it made up, before and after the room's roll for the turn.
+        cheat.Do(() => cheat.Room.OnRollDice(6, false, false, cheat.LocalSeat));
+        _net.Run(2f);
+        Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
+
+        var rolled = clients.ToDictionary(c => c, _ => new List<int>());
+        foreach (var c in clients) c.Game.DiceRolled += (seat, roll) => rolled[c].Add(roll);
+        cheat.Do(cheat.Game.OnRollTheDice);
+        _net.PumpUntil(() => clients.All(c => rolled[c].Count == 1), "the room's roll applied everywhere");
+        var roomRoll = cheat.Get(() => cheat.Room.MatchDice!.Rolls[^1]);
+        cheat.Do(() => cheat.Room.OnRollDice(roomRoll % 6 + 1, false, false, cheat.LocalSeat));
+        _net.Run(2f);
+        Assert.All(clients, c => Assert.Equal([roomRoll], rolled[c]));
+
+        foreach (var c in clients) c.PlaysOwnSeat = true;
+        _net.AssertInStep(clients[0], cheat);
+        _net.AssertInStep(clients[2], cheat);
+    }
+}
