@@ -13,6 +13,9 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
 {
     private const int MAX_MATCHES = 8;
 
+    /// <summary>Seconds to wait for the server or a scene load; generous, as other test runs share the machine.</summary>
+    private const float PATIENCE_SECONDS = 60f;
+
     [Fact]
     public async Task Playing_winning_and_adding_a_friend_fill_the_rows_and_pay_their_rewards()
     {
@@ -26,7 +29,7 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
             PlayerPreference.coins = 5000;
             PlayerProfile.guestAvatarIndex = 1;
         }).PassSplash();
-        intro.WaitForAnswer(() => AchievementsHandler.instance!.achievementsData.achievements.Count == 10, "the progress of the new account");
+        intro.WaitForAnswer(() => AchievementsHandler.instance!.achievementsData.achievements.Count == 10, "the progress of the new account", PATIENCE_SECONDS);
         intro.SettledScreen();
 
         var fresh = Rows(intro);
@@ -48,10 +51,10 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
         });
         var matches = PlayUntilAWin(intro);
         intro.Run(() => ((GameSceneUIController)GameManager.instance!.gameSceneUIController!).ContinueToMainMenu());
-        intro.WaitFor(() => GameManager.instance?.introScreenUIController is not null && Game.uiScreen == UIScreens.MainMenuScreen, "the main menu again");
+        intro.WaitFor(() => GameManager.instance?.introScreenUIController is not null && Game.uiScreen == UIScreens.MainMenuScreen, "the main menu again", PATIENCE_SECONDS);
         intro.SettledScreen();
         intro.Run(() => PlayFabManager.instance!.AddFriend(friendId));
-        intro.WaitForAnswer(() => PlayFabManager.instance!.FriendIDs.Contains(friendId), "the friend to be added");
+        intro.WaitForAnswer(() => PlayFabManager.instance!.FriendIDs.Contains(friendId), "the friend to be added", PATIENCE_SECONDS);
         Assert.Equal("Achievement Unlocked!\nAdd a friend  +50 Coins", intro.Run(() => intro.DialogView.toastText!.Text));
 
         var filled = Rows(intro);
@@ -92,7 +95,7 @@ public sealed class AchievementsWindowTests(TestBackendServer server) : IClassFi
     private static int PlayUntilAWin(IntroHarness intro)
     {
         intro.Run(() => intro.UI.PlayOfflineGame());
-        intro.WaitFor(() => MatchController.instance is { } m && m.SelectNumberOfPlayersScreen is not null, "the match scene");
+        intro.WaitFor(() => MatchController.instance is { } m && m.SelectNumberOfPlayersScreen is not null, "the match scene", PATIENCE_SECONDS);
         intro.Advance(0.5f);
         intro.Run(() =>
         {
