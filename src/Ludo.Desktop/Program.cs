@@ -10,9 +10,11 @@ using Ludo.Engine.Scenes;
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
 // create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
 // --invite-tour host|guest FOLDER [--room-tour-turns N] follows, invites and plays with another copy (see InviteTour);
-// --match-tour FOLDER plays an offline match and stays open (see MatchTour); --achievements-tour FOLDER plays offline
-// matches until a win and pictures the achievements window before and after (see AchievementsTour). Settings: see
-// README ("Configuration"). --write-icon PATH [SIZE] saves the application icon as a PNG and exits (no window).
+// --match-tour FOLDER plays an offline match and stays open (see MatchTour); --resume-tour FOLDER plays an offline match
+// until it is killed, or continues it after a kill (see ResumeTour); --achievements-tour FOLDER plays offline
+// matches until a win and pictures the achievements window before and after (see AchievementsTour); --bench-tour
+// SECONDS marks the start-up, idles on the menu and plays a match for the desktop benchmark (see BenchTour).
+// Settings: see README ("Configuration"). --write-icon PATH [SIZE] saves the application icon as a PNG and exits (no window).
 if (Array.IndexOf(args, "--write-icon") is var iconAt and >= 0)
 {
     if (iconAt + 1 >= args.Length)
@@ -27,11 +29,12 @@ if (Array.IndexOf(args, "--write-icon") is var iconAt and >= 0)
     return 0;
 }
 var gallery = args.Contains("--gallery");
-var screenshot = Flag("--screenshot");
+var window = new DesktopOptions { ScreenshotPath = Flag("--screenshot") };
+if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
 if (gallery)
 {
     var context = new EngineContext("gallery");
-    var host = new DesktopHost(context, new DesktopOptions { Title = "Ludo - widget gallery", ScreenshotPath = screenshot });
+    var host = new DesktopHost(context, window with { Title = "Ludo - widget gallery" });
     host.Started += () =>
     {
         var scenes = SceneManager.Current;
@@ -61,7 +64,17 @@ catch (ArgumentException e)
 IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
     : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder)
     : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder)
+    : Flag("--resume-tour") is { } resumeFolder ? new ResumeTour(resumeFolder)
     : Flag("--achievements-tour") is { } achievementsFolder ? new AchievementsTour(achievementsFolder) : null;
+if (Flag("--bench-tour") is { } benchSeconds)
+{
+    if (!float.TryParse(benchSeconds, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+    {
+        Console.Error.WriteLine("Ludo: use --bench-tour SECONDS (0 or more).");
+        return 2;
+    }
+    tour = new BenchTour(seconds);
+}
 if (roomTour >= 0)
 {
     if (roomTour + 2 >= args.Length || !Enum.TryParse<RoomTourRole>(args[roomTour + 1], ignoreCase: true, out var role) || !Enum.IsDefined(role))
@@ -82,8 +95,6 @@ else if (inviteTour >= 0)
     var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : InviteTour.DEFAULT_TURNS;
     tour = new InviteTour(side, args[inviteTour + 2], turns);
 }
-var window = new DesktopOptions { ScreenshotPath = screenshot };
-if (int.TryParse(Flag("--screenshot-frames"), out var frames) && frames > 0) window = window with { ScreenshotAfterFrames = frames };
 return await DesktopGame.RunAsync(settings, window, tour);
 
 string? Flag(string name)

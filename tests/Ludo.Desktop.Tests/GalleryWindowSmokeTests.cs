@@ -42,10 +42,58 @@ public class GalleryWindowSmokeTests
     }
 
     /// <summary>
-    /// The GPU frame matches the CPU rendering of the same gallery block by block (the animated die and star
-    /// aside), so a widget the window draws wrongly or not at all shows up as a block that differs.
+    /// A press and release that reach the window within one frame (xdotool sends them back to back) still click: the
+    /// play button's label in the window's last frame reads as in a raster rendering of the gallery after a tap on it.
+    /// </summary>
+    [SkippableFact]
+    public void A_press_and_release_within_one_frame_is_a_click()
+    {
+        Skip.If(FindOnPath("xvfb-run") is null || FindOnPath("xdotool") is null, "xvfb-run or xdotool is not installed");
+        var program = Path.Combine(AppContext.BaseDirectory, "Ludo.Desktop.dll");
+        var shot = Path.Combine(Path.GetTempPath(), $"ludo-tap-{Guid.NewGuid():N}.png");
+        // The window saves its frame after a while with nothing to do; the tap comes as soon as it shows.
+        var script = $"dotnet '{program}' --gallery --screenshot '{shot}' --screenshot-frames 600 & app=$!; "
+                     + "xdotool search --sync --onlyvisible --name 'widget gallery' >/dev/null; sleep 1; "
+                     + $"xdotool mousemove {PlayButton.X} {PlayButton.Y} mousedown 1 mouseup 1; wait $app";
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(120)), "the window did not close after its screenshot");
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+
+        using var window = SKBitmap.Decode(shot);
+        File.Delete(shot);
+        using var tapped = GalleryRaster(tap: true, out _);
+        using var untapped = GalleryRaster(tap: false, out _);
+        var button = new RectF(PlayButton.X - 80, PlayButton.Y - 22, 160, 44);
+        Assert.True(MeanDifference(tapped, untapped, button) > 5, "the tap does not change the play button's label");
+        Assert.True(MeanDifference(window, tapped, button) < 5, "the quick tap was lost");
+    }
+
+    private static readonly SKPointI PlayButton = new(131, 154);
+
+    /// <summary>
+    /// The GPU frame matches the CPU rendering of the same gallery block by block (the animated die, star and
+    /// timer aside), so a widget the window draws wrongly or not at all shows up as a block that differs.
     /// </summary>
     private static void AssertLooksLikeTheRasterRendering(SKBitmap window)
+    {
+        using var raster = GalleryRaster(tap: false, out var animated);
+        const int BLOCK = 32;
+        for (var by = 0; by < 720; by += BLOCK)
+        for (var bx = 0; bx < 1280; bx += BLOCK)
+        {
+            var block = new RectF(bx, by, Math.Min(BLOCK, 1280 - bx), Math.Min(BLOCK, 720 - by));
+            if (animated.Any(a => a.Inset(-4, -4, -4, -4).Overlaps(block))) continue;
+            var mean = MeanDifference(window, raster, block);
+            Assert.True(mean < 12, $"the window differs from the raster rendering around ({bx}, {by}): mean difference {mean:0.0}");
+        }
+    }
+
+    /// <summary>The gallery drawn by the raster renderer after 30 frames (with a tap on the play button first); <paramref name="animated"/> gets what moves.</summary>
+    private static SKBitmap GalleryRaster(bool tap, out RectF[] animated)
     {
         var context = new EngineContext("raster");
         context.Set<ITextMeasurer>(TextLayoutEngine.Shared);
@@ -56,27 +104,28 @@ public class GalleryWindowSmokeTests
             GalleryScene.Register(SceneManager.Current);
             SceneManager.Current.Load(GalleryScene.NAME);
         });
-        for (var i = 0; i < 30; i++) loop.Tick(1f / 60f);
+        for (var i = 0; i < 30; i++)
+        {
+            if (tap && i == 1) context.Run(() => stage.Input.Tap(new System.Numerics.Vector2(PlayButton.X, PlayButton.Y)));
+            loop.Tick(1f / 60f);
+        }
         var list = new DrawList();
         context.Run(() => SceneRenderer.Build(stage.Root, list));
-        using var raster = SKBitmap.FromImage(new SkiaRenderer().Render(list, 1280, 720, Ludo.Engine.Core.Color.Black));
-        var animated = new[] { stage.Root.Find("Die")!.WorldBounds, stage.Root.Find("Star")!.WorldBounds };
-        const int BLOCK = 32;
-        for (var by = 0; by < 720; by += BLOCK)
-        for (var bx = 0; bx < 1280; bx += BLOCK)
+        // The timer ring starts after 2 s, which a loaded machine's window can pass within its first 30 frames.
+        animated = new[] { "Die", "Star", "Timer" }.Select(name => stage.Root.Find(name)!.WorldBounds).ToArray();
+        return SKBitmap.FromImage(new SkiaRenderer().Render(list, 1280, 720, Ludo.Engine.Core.Color.Black));
+    }
+
+    private static double MeanDifference(SKBitmap a, SKBitmap b, RectF area)
+    {
+        long diff = 0;
+        for (var y = (int)area.Y; y < (int)area.Bottom; y++)
+        for (var x = (int)area.X; x < (int)area.Right; x++)
         {
-            var block = new RectF(bx, by, Math.Min(BLOCK, 1280 - bx), Math.Min(BLOCK, 720 - by));
-            if (animated.Any(a => a.Inset(-4, -4, -4, -4).Overlaps(block))) continue;
-            long diff = 0;
-            for (var y = by; y < block.Bottom; y++)
-            for (var x = bx; x < block.Right; x++)
-            {
-                var (a, b) = (window.GetPixel(x, y), raster.GetPixel(x, y));
-                diff += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
-            }
-            var mean = diff / (3.0 * block.Width * block.Height);
-            Assert.True(mean < 12, $"the window differs from the raster rendering around ({bx}, {by}): mean difference {mean:0.0}");
+            var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
+            diff += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
         }
+        return diff / (3.0 * (int)area.Width * (int)area.Height);
     }
 
     private static int CountPixels(SKBitmap image, SKRectI area, Func<SKColor, bool> match)

@@ -69,7 +69,8 @@ public class PrivateRoomWindowsTests
     /// <summary>Starts the creating copy, waits for its embedded server, then starts the joining copy on it.</summary>
     private static async Task<(string Work, string Shots, TourApp Creator, TourApp Joiner)> OpenRoomAsync(string name, int creatorTurns, int joinerTurns)
     {
-        var (work, data, shots) = TourApp.Folders(name, Path.Combine(Path.GetTempPath(), name));
+        // Pictures and the room code in this run's own folder: other checkouts on the machine run the same tour.
+        var (work, data, shots) = TourApp.Folders(name);
         var creator = TourApp.Start(data, "hostess", "--room-tour", "create", shots, creatorTurns);
         await TourApp.WaitForEmbeddedServerAsync(creator, data);
         return (work, shots, creator, TourApp.Start(data, "visitor", "--room-tour", "join", shots, joinerTurns));

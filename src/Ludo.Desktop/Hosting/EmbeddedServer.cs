@@ -89,6 +89,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
         await File.WriteAllTextAsync(temporary, JsonSerializer.Serialize(new { address = address.ToString(), pid = Environment.ProcessId }), cancellationToken);
         File.Move(temporary, addressFile, overwrite: true);
         EngineLog.Info($"Embedded server listening on {address}.");
+        // The first request pays for the HTTP stack's start on both sides; paid here, behind the splash, not at the login.
+        await AnswersAsync(address, cancellationToken);
         return (app, address);
     }
 
@@ -100,13 +102,25 @@ public sealed class EmbeddedServer : IAsyncDisposable
             using var document = JsonDocument.Parse(await File.ReadAllTextAsync(addressFile, cancellationToken));
             if (!document.RootElement.TryGetProperty("address", out var a) || !Uri.TryCreate(a.GetString(), UriKind.Absolute, out var address) || !address.IsLoopback)
                 return null;
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-            var health = await http.GetFromJsonAsync<JsonElement>(new Uri(address, "/health"), cancellationToken);
-            return health.TryGetProperty("status", out var status) && status.GetString() == "ok" ? address : null;
+            return await AnswersAsync(address, cancellationToken) ? address : null;
         }
-        catch (Exception e) when (e is JsonException or HttpRequestException or TaskCanceledException or IOException)
+        catch (Exception e) when (e is JsonException or IOException)
         {
             return null;
+        }
+    }
+
+    private static async Task<bool> AnswersAsync(Uri address, CancellationToken cancellationToken)
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var health = await http.GetFromJsonAsync<JsonElement>(new Uri(address, "/health"), cancellationToken);
+            return health.TryGetProperty("status", out var status) && status.GetString() == "ok";
+        }
+        catch (Exception e) when (e is JsonException or HttpRequestException or TaskCanceledException)
+        {
+            return false;
         }
     }
 

@@ -8,6 +8,11 @@ public interface IDesktopTour
     /// <summary>Starts the walk once the client has started.</summary>
     void Attach(GameClient client);
 
+    /// <summary>Told when the window has shown its first picture.</summary>
+    void FirstFrameShown()
+    {
+    }
+
     /// <summary>Whether a step never came (the run then exits non-zero).</summary>
     bool Failed { get; }
 }

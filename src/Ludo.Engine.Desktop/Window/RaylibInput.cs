@@ -4,11 +4,12 @@ using Raylib_cs;
 
 namespace Ludo.Engine.Desktop.Window;
 
-/// <summary>Reads the window's mouse and keyboard each frame and reports them as input events.</summary>
+/// <summary>Reads the window's mouse and keyboard each frame and reports them as input events. Make it once the window is open.</summary>
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] Keys = BuildKeys();
     private readonly HashSet<KeyboardKey> _queuedPresses = new();
+    private readonly bool _buttonEvents = GlfwButtonEvents.TryInstall();
     private Vector2 _lastMouse = new(float.NaN);
     private bool _control;
     private bool _shift;
@@ -22,8 +23,20 @@ public sealed class RaylibInput
             input.MovePointer(mouse);
             _lastMouse = mouse;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
+        if (_buttonEvents)
+        {
+            while (GlfwButtonEvents.TryDequeue(out var button, out var pressed))
+            {
+                if (button != (int)MouseButton.Left) continue;
+                if (pressed) input.PressPointer(mouse);
+                else input.ReleasePointer(mouse);
+            }
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
+        }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Scroll(mouse, wheel);
 

@@ -126,6 +126,8 @@ public sealed class TextureCache : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         });
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Raylib repeats textures by default: filtering at one edge would blend in the opposite one.
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 

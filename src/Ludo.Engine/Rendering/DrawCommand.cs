@@ -43,12 +43,38 @@ public struct DrawCommand
     /// <summary>The sprite drawn; null draws solid colour.</summary>
     public Sprite? Sprite;
 
+    /// <summary>The sprite's <see cref="Graphics.Sprite.Version"/> when the command was made.</summary>
+    public int SpriteVersion;
+
     public Color Color;
     public float Radius;
     public float StrokeWidth;
     public TextBlock? Text;
     public int VertexStart;
     public int VertexCount;
+
+    /// <summary>
+    /// Whether both paint what looks the same: the same kind, sprite (and version), text and shape, the same colour in
+    /// 8 bits a channel, and every corner within <paramref name="tolerance"/> pixels on screen.
+    /// </summary>
+    public readonly bool LooksLike(in DrawCommand other, float tolerance)
+    {
+        if (Kind != other.Kind || !ReferenceEquals(Sprite, other.Sprite) || SpriteVersion != other.SpriteVersion || Uv != other.Uv
+            || Radius != other.Radius || StrokeWidth != other.StrokeWidth || VertexCount != other.VertexCount
+            || !Equals(Text, other.Text) || Color.ToBytes() != other.Color.ToBytes())
+            return false;
+        if (Kind == DrawKind.PushClip) return Rect == other.Rect;
+        var (r, o) = (Rect, other.Rect);
+        return Near(r.Min, Transform, o.Min, other.Transform, tolerance)
+            && Near(new Vector2(r.Right, r.Y), Transform, new Vector2(o.Right, o.Y), other.Transform, tolerance)
+            && Near(r.Max, Transform, o.Max, other.Transform, tolerance)
+            && Near(new Vector2(r.X, r.Bottom), Transform, new Vector2(o.X, o.Bottom), other.Transform, tolerance);
+    }
+
+    private static bool Near(Vector2 a, in Matrix3x2 ma, Vector2 b, in Matrix3x2 mb, float tolerance) =>
+        Vector2.DistanceSquared(Vector2.Transform(a, ma), Vector2.Transform(b, mb)) <= tolerance * tolerance;
+
+    public override readonly int GetHashCode() => HashCode.Combine(Kind, Transform, Rect, Sprite, Color, Text);
 }
 
 /// <summary>A corner of a <see cref="DrawKind.Triangles"/> command: screen position and texture coordinate.</summary>

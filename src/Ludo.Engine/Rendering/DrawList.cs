@@ -21,6 +21,23 @@ public sealed class DrawList
     /// <summary>The clip in force at the end of the list, or null.</summary>
     public RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
 
+    /// <summary>
+    /// Whether <paramref name="other"/> paints what looks the same, command for command, with nothing placed more than
+    /// <paramref name="tolerance"/> pixels away (see <see cref="DrawCommand.LooksLike"/>).
+    /// </summary>
+    public bool LooksLike(DrawList other, float tolerance)
+    {
+        if (_commands.Count != other._commands.Count || _vertices.Count != other._vertices.Count) return false;
+        for (var i = 0; i < _commands.Count; i++)
+            if (!_commands[i].LooksLike(other._commands[i], tolerance)) return false;
+        for (var i = 0; i < _vertices.Count; i++)
+        {
+            var (a, b) = (_vertices[i], other._vertices[i]);
+            if (a.Uv != b.Uv || Vector2.DistanceSquared(a.Position, b.Position) > tolerance * tolerance) return false;
+        }
+        return true;
+    }
+
     public void Clear()
     {
         _commands.Clear();
@@ -33,7 +50,8 @@ public sealed class DrawList
         if (color.A <= 0 || rect.Width == 0 || rect.Height == 0) return;
         _commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Quad, Transform = transform, Rect = rect, Sprite = sprite, Color = color, Uv = uv ?? FullUv,
+            Kind = DrawKind.Quad, Transform = transform, Rect = rect, Sprite = sprite, SpriteVersion = sprite?.Version ?? 0,
+            Color = color, Uv = uv ?? FullUv,
         });
     }
 
@@ -61,7 +79,8 @@ public sealed class DrawList
         foreach (var v in vertices) _vertices.Add(v);
         _commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Triangles, Transform = Matrix3x2.Identity, Sprite = sprite, Color = color, VertexStart = start,
+            Kind = DrawKind.Triangles, Transform = Matrix3x2.Identity, Sprite = sprite, SpriteVersion = sprite?.Version ?? 0,
+            Color = color, VertexStart = start,
             VertexCount = vertices.Length - vertices.Length % 3,
         });
     }

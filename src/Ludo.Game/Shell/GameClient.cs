@@ -13,6 +13,8 @@ public sealed class GameClient
 {
     public const string PREFERENCES_FILE = "prefs.json";
 
+    private Uri? _serverAddress;
+
     public GameClient(GameClientOptions options)
     {
         Options = options;
@@ -23,7 +25,7 @@ public sealed class GameClient
         if (options.ProfileFolder is not null) platform = platform with { DeviceId = DeviceIdentity.LoadOrCreate(options.ProfileFolder) };
         else if (options.Platform is null) platform = platform with { DeviceId = Guid.NewGuid().ToString("N") };
 
-        ServerAddress = options.ServerAddress;
+        _serverAddress = options.ServerAddress;
         Context = new EngineContext(options.Name, preferences, platform);
         Loop = new GameLoop(Context);
         if (options.Audio is not null) global::Ludo.Engine.Audio.Audio.Install(Context, options.Audio);
@@ -37,8 +39,18 @@ public sealed class GameClient
 
     public GameClientOptions Options { get; }
 
-    /// <summary>The game server in use: the configured one, until <see cref="FindServerAgain"/> finds it elsewhere.</summary>
-    public Uri? ServerAddress { get; private set; }
+    /// <summary>
+    /// The game server in use: the configured one (or the starting one once it runs; null while it starts and when
+    /// there is none), until <see cref="FindServerAgain"/> finds it elsewhere.
+    /// </summary>
+    public Uri? ServerAddress
+    {
+        get => _serverAddress ?? (Options.StartingServer is { IsCompletedSuccessfully: true } started ? started.Result : null);
+        private set => _serverAddress = value;
+    }
+
+    /// <summary>Whether the server is settled: configured, started, failed to start, or none.</summary>
+    public bool IsServerSettled => Options.StartingServer is null or { IsCompleted: true };
 
     /// <summary>Raised on the main thread when the game server in use has moved to a new address.</summary>
     public event Action<Uri>? ServerMoved;

@@ -19,6 +19,12 @@ public sealed record GameClientOptions
     public Uri? ServerAddress { get; init; }
 
     /// <summary>
+    /// A game server the host is still starting (in place of <see cref="ServerAddress"/>): the boot scene waits for it
+    /// before the intro. Its address is null when it failed to start: the client then runs without a server.
+    /// </summary>
+    public Task<Uri?>? StartingServer { get; init; }
+
+    /// <summary>
     /// Looks for the game server again when the one in use stopped answering (on the desktop: the embedded server of
     /// another copy that was started anew, or one started here); null when the address is fixed. Runs off the main thread.
     /// </summary>

@@ -15,7 +15,7 @@ public sealed partial class PlayFabManager
     /// </summary>
     public void UpdateUserData(string key, string value, bool isPrivateUserData)
     {
-        if (!CanCall || _client is not { } backend)
+        if (!CanCall || client is not { } backend)
             return;
         var reachability = Context.Platform.Reachability;
         var write = new ZorvikUiFramework.UpdateUserData(key, value, isPrivateUserData,

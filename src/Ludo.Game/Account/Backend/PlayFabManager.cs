@@ -51,10 +51,13 @@ public sealed partial class PlayFabManager : Component, IPlayerProfileBackend
         remove => Events.SetupComplete -= value;
     }
 
-    /// <summary>The backend client; by default one for the game client's server address (none: every call fails as unreachable).</summary>
+    /// <summary>
+    /// The backend client; by default one for the game client's server, made at the first call since the server may
+    /// still be starting when the manager is created (none: every call fails as unreachable).
+    /// </summary>
     public BackendClient? client
     {
-        get => _client;
+        get => _client ??= Context.Get<GameClient>()?.ServerAddress is { } address ? new BackendClient(address) : null;
         set => _client = value;
     }
 
@@ -151,7 +154,7 @@ public sealed partial class PlayFabManager : Component, IPlayerProfileBackend
     private void Send<T>(Func<BackendClient, Task<BackendResult<T>>> request, Action<BackendResult<T>>? onResult = null)
     {
         var context = Context;
-        var backend = _client;
+        var backend = client;
         if (backend is null)
         {
             if (onResult is not null)

@@ -18,7 +18,7 @@ internal static class DailyRewardsWindowBuilder
     public static DailyRewardsInterface Build(Node windows, IntroScreenUIController c)
     {
         var rewards = windows.AddChild(new Node("DailyRewards")).AddComponent(new DailyRewards());
-        if (EngineContext.Current.Get<GameClient>()?.Options.ServerAddress is { } server) rewards.cloudClockList.Add(CloudClock.ForServer(server));
+        if (EngineContext.Current.Get<GameClient>()?.ServerAddress is { } server) rewards.cloudClockList.Add(CloudClock.ForServer(server));
 
         var body = Window(windows, c, UIWindows.DailyRewardsWindow, new Vector2(1040, 580), LKeys.DAILYREWARDS, c.CloseAllWindows);
         var ui = windows.AddChild(new Node("DailyRewardsInterface")).AddComponent(new DailyRewardsInterface

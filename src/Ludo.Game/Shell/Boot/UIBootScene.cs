@@ -5,11 +5,14 @@ using ZorvikUiFramework;
 namespace Zorvik;
 
 /// <summary>
-/// Selects the skin, creates the services that live for the whole run, waits a moment, then loads the intro scene in
-/// place of the boot scene.
+/// Selects the skin, creates the services that live for the whole run, waits a moment (and for a game server the host
+/// is still starting), then loads the intro scene in place of the boot scene.
 /// </summary>
 public sealed class UIBootScene : Component
 {
+    /// <summary>Seconds between looks at a game server that is still starting.</summary>
+    public const float SERVER_POLL_SECONDS = 0.05f;
+
     /// <summary>Seconds before the intro scene is loaded.</summary>
     public float _loadDelay { get; init; } = 1f;
 
@@ -21,6 +24,16 @@ public sealed class UIBootScene : Component
         GameSkinData.Init(_gameSkinAsset);
         UiSprites.SkinIndex = GameSkinData.gameSkin.currentSkinIndex;
         AppServices.Create(Stage.For(Context).Persistent);
-        this.InvokeDelayed(() => SceneManager.Current.LoadAsync(Game.INTROSCENENAME), _loadDelay);
+        this.InvokeDelayed(LoadIntro, _loadDelay);
+    }
+
+    private void LoadIntro()
+    {
+        if (Context.Get<GameClient>() is { IsServerSettled: false })
+        {
+            this.InvokeDelayed(LoadIntro, SERVER_POLL_SECONDS);
+            return;
+        }
+        SceneManager.Current.LoadAsync(Game.INTROSCENENAME);
     }
 }

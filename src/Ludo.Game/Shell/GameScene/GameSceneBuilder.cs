@@ -67,6 +67,7 @@ public static class GameSceneBuilder
 
         game.Node.AddComponent(new MatchKeyboard(game));
         game.Node.AddComponent(new MatchSaver(game, MatchSaveStore.For(game.Context)));
+        game.Node.AddComponent(new ReplayRecorder(game, ReplayStore.For(game.Context)));
         game.Node.AddComponent(new SceneOpening(game));
     }
 

@@ -20,6 +20,13 @@ public static class SoundLibrary
 
     private static readonly Lazy<AudioClip> s_music = new(() => new AudioClip("BackgroundMusic", MusicSynthesizer.Render(), PcmBuilder.SAMPLE_RATE));
 
+    /// <summary>Synthesises every clip now (a host calls it off the main thread at start-up, so no first play waits).</summary>
+    public static void Prepare()
+    {
+        _ = s_music.Value;
+        foreach (var effect in s_effects) _ = effect.Value;
+    }
+
     /// <summary>The looping background tune.</summary>
     public static AudioClip BackgroundMusic => s_music.Value;
 

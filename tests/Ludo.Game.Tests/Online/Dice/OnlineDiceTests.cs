@@ -66,4 +66,34 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         _net.AssertInStep(clients[0], cheat);
         _net.AssertInStep(clients[2], cheat);
     }
+
+    [Fact]
+    public void A_device_that_lost_its_connection_mid_match_and_rejoined_still_verifies_every_roll()
+    {
+        var clients = OnlineMatchTests.StartPrivateMatch(_net, 2, new OnlineSettings
+        {
+            PlayerRejoinTtlMs = 30000,
+            EmptyRoomTtlMs = 30000,
+            BackgroundKeepAliveSeconds = 1,
+            ConfigureRoomService = s => s.PingInterval = TimeSpan.FromMilliseconds(200),
+        });
+        var (host, guest) = (clients[0], clients[1]);
+        var checkedOn = new List<OnlineClient>();
+        foreach (var c in clients) c.Room.DiceChecked += _ => checkedOn.Add(c);
+        _net.PumpUntil(() => host.Get(() => host.Room.MatchDice!.Rolls.Count) >= 4, "a few rolls");
+
+        // The guest's loop stops long enough to lose the connection; the room draws on for the bot in its seat.
+        guest.Paused = true;
+        _net.PumpUntil(() => host.Get(() => host.Game.players[1] is { IsDisconnected: true, IsAI: true }), "the master playing the lost seat");
+        var rollsWhileAway = host.Get(() => host.Room.MatchDice!.Rolls.Count);
+        guest.Paused = false;
+        _net.PumpUntil(() => guest.Get(() => !guest.Game.GetLocalPlayer()!.IsReconnecting && guest.Room.RoomService!.InRoom), "the guest back");
+
+        _net.PumpUntil(() => checkedOn.Count == 2, "the dice checked on both devices", realSeconds: 180);
+        var (onHost, onGuest) = (host.Get(() => host.Room.MatchDice!), guest.Get(() => guest.Room.MatchDice!));
+        Assert.True(onGuest.Verified, onGuest.Problem());
+        Assert.True(onHost.Verified, onHost.Problem());
+        Assert.Equal(onHost.Rolls, onGuest.Rolls);
+        Assert.True(onGuest.Rolls.Count > rollsWhileAway);
+    }
 }
