@@ -75,6 +75,8 @@ public enum GameTexts
     SPEEDNORMAL,
     SPEEDFAST,
     FREESPIN,
+    YOUTIMEDOUT,
+    PLAYERTIMEDOUT,
     ADLABEL,
     ADCLOSE,
     ADCLOSEIN,
