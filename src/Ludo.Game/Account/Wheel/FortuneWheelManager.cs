@@ -266,7 +266,7 @@ public sealed class FortuneWheelManager : Component
         if (!_isReady || _isStarted || Sectors.Length == 0) return;
         _isReady = false;
         _spinId = null;
-        if (PlayFabManager.instance is not { loggedInToCurrentSession: true } backend)
+        if (PlayFabManager.instance is not { loggedInToCurrentSession: true, client: not null } backend)
         {
             StartSpin(isFree, DrawSector());
             return;
