@@ -98,6 +98,23 @@ public sealed class EconomyTests
         Assert.Equal(225, (await player.OkAsync("/api/currency/add", Coins(200, "payout", ticket)))["balance"]!.GetValue<int>());
     }
 
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Concurrent_changes_are_not_lost_and_the_balance_stays_within_32_bits(DatabaseKind kind)
+    {
+        await using var server = await BackendTestServer.StartAsync(kind, new Dictionary<string, string?> { ["Backend:StartingCoins"] = "1000" });
+        var player = await server.LoginAsync("device");
+
+        var tickets = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => StakeAsync(player, 5, 2)));
+        Assert.Equal(40, tickets.Distinct().Count());
+        // 40 stakes of 5, with play1game (25) and play25games (300) paid on the way.
+        Assert.Equal(1000 - 200 + 25 + 300, await BalanceAsync(server, "device"));
+
+        await using var rich = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?> { ["Backend:StartingCoins"] = (int.MaxValue - 10).ToString() });
+        var top = await rich.LoginAsync("device");
+        var ticket = await StakeAsync(top, 100, 2);
+        Assert.Equal(int.MaxValue, (await top.OkAsync("/api/currency/add", Coins(200, "payout", ticket)))["balance"]!.GetValue<int>());
+    }
+
     [Fact]
     public async Task Offline_spending_is_brought_to_the_server_once_and_offline_gains_are_not()
     {
