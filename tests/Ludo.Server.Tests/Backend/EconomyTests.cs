@@ -19,6 +19,13 @@ public sealed class EconomyTests
     private static async Task<int> BalanceAsync(BackendTestServer server, string customId) =>
         (await server.LoginAsync(customId)).Login["info"]!["virtualCurrency"]!["CN"]!.GetValue<int>();
 
+    // The balance is the sum of the player's ledger entries: every change, clamped ones included, is recorded as applied.
+    private static async Task<long> LedgerSumAsync(BackendTestServer server, string playerId)
+    {
+        await using var connection = await server.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        return await Dapper.SqlMapper.ExecuteScalarAsync<long>(connection, "SELECT SUM(amount) FROM ledger WHERE player_id = @playerId AND account = 'CN'", new { playerId });
+    }
+
     private static async Task<string> StakeAsync(TestPlayer player, int stake, int players)
     {
         var answer = await player.OkAsync("/api/currency/subtract", Coins(stake, "stake", players: players));
@@ -108,11 +115,13 @@ public sealed class EconomyTests
         Assert.Equal(40, tickets.Distinct().Count());
         // 40 stakes of 5, with play1game (25) and play25games (300) paid on the way.
         Assert.Equal(1000 - 200 + 25 + 300, await BalanceAsync(server, "device"));
+        Assert.Equal(1125, await LedgerSumAsync(server, player.Id));
 
         await using var rich = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?> { ["Backend:StartingCoins"] = (int.MaxValue - 10).ToString() });
         var top = await rich.LoginAsync("device");
         var ticket = await StakeAsync(top, 100, 2);
         Assert.Equal(int.MaxValue, (await top.OkAsync("/api/currency/add", Coins(200, "payout", ticket)))["balance"]!.GetValue<int>());
+        Assert.Equal(int.MaxValue, await LedgerSumAsync(rich, top.Id));
     }
 
     [Fact]

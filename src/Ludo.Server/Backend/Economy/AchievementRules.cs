@@ -54,9 +54,7 @@ internal static class AchievementRules
     /// <summary>Pays the reward unless it was paid before; true when this call paid it.</summary>
     public static async Task<bool> PayOnceAsync(DbConnection connection, DbTransaction transaction, Storage.DatabaseKind kind, string playerId, Definition achievement, long now)
     {
-        if (!await Ledger.RecordAsync(connection, transaction, playerId, CurrencyStore.COINS, CoinReasons.ACHIEVEMENT, achievement.Id, achievement.Reward, now))
-            return false;
-        await CurrencyStore.ChangeAsync(connection, transaction, kind, playerId, achievement.Reward);
-        return true;
+        var (applied, _) = await Ledger.ApplyCoinsOnceAsync(connection, transaction, kind, playerId, CoinReasons.ACHIEVEMENT, achievement.Id, achievement.Reward, now);
+        return applied;
     }
 }

@@ -150,10 +150,8 @@ public sealed class CoinChanges(BackendDatabase database, IOptions<BackendOption
         /// <summary>Applies the change unless the same reason and reference was applied before.</summary>
         private async Task<CoinChangeOutcome> OnceAsync(string reason, string reference, long amount)
         {
-            if (!await Ledger.RecordAsync(connection, transaction, playerId, CurrencyStore.COINS, reason, reference, amount, now))
-                return new CoinChangeOutcome(false, await BalanceAsync(), null);
-            var (_, after) = await CurrencyStore.ChangeAsync(connection, transaction, Kind, playerId, amount);
-            return new CoinChangeOutcome(true, after, null);
+            var (applied, balance) = await Ledger.ApplyCoinsOnceAsync(connection, transaction, Kind, playerId, reason, reference, amount, now);
+            return new CoinChangeOutcome(applied, balance, null);
         }
 
         private async Task<CoinChangeOutcome> RefuseAsync(string message, ApiErrorCode code = ApiErrorCode.ChangeNotJustified) =>

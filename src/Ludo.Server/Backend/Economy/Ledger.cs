@@ -21,6 +21,24 @@ internal static class Ledger
             RETURNING id
             """, new { playerId, account, reason, reference, amount, now }, transaction) is not null;
 
+    /// <summary>
+    /// Applies <paramref name="amount"/> to the coin balance unless the entry exists; the entry keeps what the balance
+    /// really changed by (a change stops at 0 and at int.MaxValue), so the balance stays the sum of the entries.
+    /// Returns whether it applied, and the balance after.
+    /// </summary>
+    public static async Task<(bool Applied, int Balance)> ApplyCoinsOnceAsync(DbConnection connection, DbTransaction transaction, Storage.DatabaseKind kind,
+        string playerId, string reason, string reference, long amount, long now)
+    {
+        if (!await RecordAsync(connection, transaction, playerId, Currency.CurrencyStore.COINS, reason, reference, amount, now))
+            return (false, (int)await Currency.CurrencyStore.BalanceAsync(connection, transaction, kind, playerId));
+        var (before, after) = await Currency.CurrencyStore.ChangeAsync(connection, transaction, kind, playerId, amount);
+        if (after - before != amount)
+            await connection.ExecuteAsync(
+                "UPDATE ledger SET amount = @applied WHERE player_id = @playerId AND account = @account AND reason = @reason AND reference = @reference",
+                new { applied = (long)after - before, playerId, account = Currency.CurrencyStore.COINS, reason, reference }, transaction);
+        return (true, after);
+    }
+
     public static async Task<bool> HasAsync(DbConnection connection, DbTransaction transaction, string playerId, string account, string reason, string reference) =>
         await connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM ledger WHERE player_id = @playerId AND account = @account AND reason = @reason AND reference = @reference",

@@ -56,8 +56,7 @@ public static class WheelApi
                 var drawn = await WheelSpins.RecordAsync(connection, transaction, playerId, request.Kind!, sector, rules.Wheel[sector].Coins, now);
                 if (request.Kind == WheelSpins.PAID)
                 {
-                    await Ledger.RecordAsync(connection, transaction, playerId, CurrencyStore.COINS, CoinReasons.WHEEL_SPIN, drawn.Id, -rules.WheelSpinCost, now);
-                    await CurrencyStore.ChangeAsync(connection, transaction, database.Kind, playerId, -rules.WheelSpinCost);
+                    await Ledger.ApplyCoinsOnceAsync(connection, transaction, database.Kind, playerId, CoinReasons.WHEEL_SPIN, drawn.Id, -rules.WheelSpinCost, now);
                 }
                 return (drawn, (int)await CurrencyStore.BalanceAsync(connection, transaction, database.Kind, playerId), default, null);
             }, ct);
