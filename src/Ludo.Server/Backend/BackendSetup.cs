@@ -60,8 +60,13 @@ public static class BackendSetup
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>(DatabaseHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
         // Room clients are backend players unless the deployment turns the check off (rooms without accounts); this
         // registration comes before the rooms' default guest check, which then stays unused.
+        // Rooms of backend players report the matches they follow, which pay the tickets staked on them.
+        services.AddSingleton<OnlineMatches>();
         if (configuration.GetValue(SessionTicketRoomAuthenticator.SETTING, defaultValue: true))
+        {
             services.AddSingleton<IRoomAuthenticator, SessionTicketRoomAuthenticator>();
+            services.AddSingleton<Rooms.Matches.IMatchRecorder>(sp => sp.GetRequiredService<OnlineMatches>());
+        }
 
         services.AddAuthentication().AddScheme<AuthenticationSchemeOptions, SessionTicketAuthentication>(SessionTicketAuthentication.SCHEME, null);
         services.AddAuthorizationBuilder().AddPolicy(SessionTicketAuthentication.SCHEME, policy => policy

@@ -1,6 +1,7 @@
 using Ludo.Server.Metrics;
 using System.Threading.Channels;
 using Ludo.Rooms.Protocol;
+using Ludo.Server.Rooms.Matches;
 
 namespace Ludo.Server.Rooms;
 
@@ -27,6 +28,7 @@ internal sealed class Room
     private bool _closed;
     private MatchDice? _dice;
     private int _diceMatches;
+    private MatchFollower? _follower;
     private RoomSummary _summary;
 
     public Room(string name, RoomOptions options, string appVersion, long order, RoomDirectory directory, TimeProvider time, ILogger log)
@@ -320,6 +322,18 @@ internal sealed class Room
             case RpcTarget.Others: ServerMetrics.MessagesRelayed(BroadcastExcept(sender, frame)); break;
             default: addressee!.Connection!.Send(frame); ServerMetrics.MessagesRelayed(1); break;
         }
+        if (rpc.Target == RpcTarget.All) Follow(sender, rpc);
+    }
+
+    // Plays reach every device through calls to all; the follower takes them in the same order.
+    private void Follow(RoomMember sender, RpcOp rpc)
+    {
+        if (_follower is not { IsOver: false } follower) return;
+        follower.OnCall(rpc.Method, rpc.Args, sender.Number == _master, sender.Seat);
+        if (!follower.IsOver) return;
+        var seats = _members.Values.Where(m => m.Seat is { } seat && seat < follower.Players)
+            .Select(m => new FinishedSeat(m.UserId, m.Seat!.Value, follower.RankOf(m.Seat.Value))).ToList();
+        _directory.Matches.Finished(follower.Commitment, seats);
     }
 
     private void HandleSetProps(RoomMember sender, SetPropsOp op)
@@ -352,6 +366,7 @@ internal sealed class Room
             return;
         }
         target.Props = new Dictionary<string, byte[]>(op.Props, StringComparer.Ordinal);
+        target.Seat = SeatProperty.Read(target.Props);
         var changed = new PropsChangedEvent(target.Number, sender.Number, target.Props);
         if (_options.BroadcastPropsToAll) Broadcast(changed);
         else BroadcastExcept(sender, changed);
@@ -400,6 +415,10 @@ internal sealed class Room
         RevealDice();
         _dice = new MatchDice($"{Name}/{++_diceMatches}");
         Broadcast(new DiceCommittedEvent(_dice.Match, _dice.Commitment));
+        // A room of a match's size follows the match; the seats are who is in the room when its dice start.
+        _follower = _options.MaxMembers is >= 2 and <= 4 ? new MatchFollower(_dice.Commitment, _options.MaxMembers) : null;
+        if (_follower is not null)
+            _directory.Matches.Started(_dice.Commitment, _dice.Match, _follower.Players, _members.Values.Where(m => !m.Inactive).Select(m => m.UserId).ToList());
     }
 
     private void HandleDiceNonce(RoomMember sender, string nonce)
@@ -423,7 +442,9 @@ internal sealed class Room
             return;
         }
         if (_dice.FixNonces() is { } nonces) Broadcast(new DiceNoncesEvent(_dice.Match, nonces));
-        Broadcast(new DiceRolledEvent(_dice.Match, k, _dice.Draw(), sender.Number));
+        var value = _dice.Draw();
+        _follower?.OnRolled(value);
+        Broadcast(new DiceRolledEvent(_dice.Match, k, value, sender.Number));
     }
 
     private void HandleDiceEnd(RoomMember sender)

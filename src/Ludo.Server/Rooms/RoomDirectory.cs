@@ -19,15 +19,19 @@ internal sealed class RoomDirectory : IDisposable
     private readonly ILogger<Room> _roomLog;
     private long _createdCount;
 
-    public RoomDirectory(IOptionsMonitor<RoomsOptions> options, TimeProvider time, ILogger<Room> roomLog)
+    public RoomDirectory(IOptionsMonitor<RoomsOptions> options, TimeProvider time, ILogger<Room> roomLog, Matches.IMatchRecorder matches)
     {
         _options = options;
         _time = time;
         _roomLog = roomLog;
+        Matches = matches;
         JoinsByNameOfUser = new KeyedCallBudgets(() => CallBudget.PerMinute(Options.JoinsByNamePerMinute, Options.JoinsByNamePerMinute));
         CreatesOfUser = new KeyedCallBudgets(() => CallBudget.PerMinute(Options.RoomsCreatedPerMinute, Options.RoomsCreatedPerMinute));
         ServerMetrics.Track(this, Counts);
     }
+
+    /// <summary>Where rooms report the matches they follow.</summary>
+    public Matches.IMatchRecorder Matches { get; }
 
     /// <summary>Each user's budget of joins and rejoins by name, over all its connections.</summary>
     public KeyedCallBudgets JoinsByNameOfUser { get; }

@@ -15,6 +15,9 @@ internal sealed class RoomMember(int number, string userId, RoomConnection conne
 
     public Dictionary<string, byte[]> Props { get; set; } = new();
 
+    /// <summary>The match seat its "PlayerID" property names, or null.</summary>
+    public int? Seat { get; set; }
+
     /// <summary>Bumped whenever the member becomes inactive, so a stale expiry timer does nothing.</summary>
     public int Generation { get; set; }
 

@@ -11,6 +11,7 @@ public static class RoomsSetup
         services.Configure<RoomsOptions>(configuration.GetSection(RoomsOptions.SECTION));
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton<IRoomAuthenticator, GuestRoomAuthenticator>();
+        services.TryAddSingleton<Rooms.Matches.IMatchRecorder, Rooms.Matches.NoMatchRecorder>();
         services.AddSingleton<RoomDirectory>();
         return services;
     }

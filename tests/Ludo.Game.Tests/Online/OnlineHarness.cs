@@ -83,6 +83,23 @@ public sealed class OnlineHarness : IAsyncDisposable
         PumpUntil(() => client.Session is { } now && now != before && client.Get(() => client.Backend.loggedInToCurrentSession), $"{client.Context.Name} logged in");
     }
 
+    /// <summary>The places the room service recorded for each player of its followed matches (after their writes land).</summary>
+    public async Task<Dictionary<string, long?>> RecordedPlacesAsync()
+    {
+        await _app.Services.GetRequiredService<Ludo.Server.Backend.Economy.OnlineMatches>().FlushAsync();
+        await using var connection = await _app.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        var rows = await Dapper.SqlMapper.QueryAsync<(string PlayerId, long? Place)>(connection, "SELECT player_id, place FROM online_match_seats");
+        return rows.ToDictionary(r => r.PlayerId, r => r.Place);
+    }
+
+    /// <summary>A player's coins on the server, once every coin change of every client has been answered.</summary>
+    public async Task<long> ServerCoinsAsync(string playerId)
+    {
+        foreach (var client in _clients) await client.Get(() => client.Backend.FlushCoinCallsAsync());
+        await using var connection = await _app.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        return await Dapper.SqlMapper.ExecuteScalarAsync<long>(connection, "SELECT balance FROM currencies WHERE player_id = @playerId AND code = 'CN'", new { playerId });
+    }
+
     /// <summary>Lets every session ticket issued so far run out, as if their lifetime had passed.</summary>
     public Task ExpireSessionsAsync() =>
         _app.Services.GetRequiredService<BackendDatabase>().WriteAsync(async (connection, transaction) =>

@@ -45,7 +45,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_complete_match_shows_the_same_board_on_every_device_after_every_turn()
+    public async Task A_complete_match_shows_the_same_board_on_every_device_after_every_turn()
     {
         var clients = StartPrivateMatch(_net, 3);
         var over = 0;
@@ -63,6 +63,21 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         }
         _net.Run(0.5f);
         Assert.All(clients, c => Assert.Empty(c.Room.PlayQueue));
+
+        // The room service followed the match by the same rules: it recorded every player's place as the devices ranked
+        // them, and paid each stake of 50 from that record: 50 × (3 − place), with play1game (25) and, for a win, win1game
+        // (50). Each device ends with the server's balance.
+        var places = await _net.RecordedPlacesAsync();
+        foreach (var c in clients)
+        {
+            var rank = c.Get(() => c.Game.players[c.LocalSeat].rank);
+            var place = rank < 0 ? clients.Count - 1 : rank;
+            Assert.Equal(place, places[c.Session!.PlayerId]);
+            Assert.Equal(500 - 50 + 25 + 50 * (3 - place) + (place < 2 ? 50 : 0), await _net.ServerCoinsAsync(c.Session.PlayerId));
+        }
+        _net.Run(0.5f);
+        foreach (var c in clients)
+            Assert.Equal(await _net.ServerCoinsAsync(c.Session!.PlayerId), c.Get(() => PlayerProfile.totalCoins));
     }
 
     [Fact]

@@ -79,8 +79,8 @@ public sealed class BackendClient : IDisposable
 
     /// <summary>Adds (or subtracts) coins for a reason the server checks; a refusal's error carries the balance that stands.</summary>
     public Task<BackendResult<CurrencyResult>> ChangeVirtualCurrencyAsync(bool add, string virtualCurrency, int amount, string reason, string? reference, int? players,
-        CancellationToken cancellationToken = default) =>
-        PostAsync<CurrencyResult>(add ? "/api/currency/add" : "/api/currency/subtract", new { virtualCurrency, amount, reason, reference, players }, cancellationToken);
+        string? match = null, CancellationToken cancellationToken = default) =>
+        PostAsync<CurrencyResult>(add ? "/api/currency/add" : "/api/currency/subtract", new { virtualCurrency, amount, reason, reference, players, match }, cancellationToken);
 
     /// <summary>A fortune wheel spin drawn by the server ("free", "paid", or "video" with the watched view).</summary>
     public Task<BackendResult<WheelSpinResult>> SpinWheelAsync(string kind, string? viewId, CancellationToken cancellationToken = default) =>

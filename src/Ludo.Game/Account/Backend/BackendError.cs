@@ -13,6 +13,9 @@ public sealed record BackendError(string Error, int ErrorCode, string ErrorMessa
 
     public const int NOT_AUTHENTICATED = 1003;
 
+    /// <summary>A reward asked for before it is due, or an online match's payout before the room service recorded its end.</summary>
+    public const int NOT_YET_DUE = 1013;
+
     public static BackendError Unreachable(string message) => new("ServiceUnavailable", SERVICE_UNAVAILABLE, message, 0);
 
     public override string ToString() => $"{Error} ({ErrorCode}): {ErrorMessage}";

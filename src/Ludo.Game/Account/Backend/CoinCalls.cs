@@ -9,6 +9,10 @@ namespace Zorvik.Backend;
 /// </summary>
 internal sealed class CoinCalls(EngineContext context)
 {
+    // An online match's payout asked for before the room service recorded the match's end: asked again a little later.
+    private static readonly TimeSpan PAYOUT_RETRY = TimeSpan.FromSeconds(1);
+    private const int PAYOUT_ATTEMPTS = 5;
+
     private Task _chain = Task.CompletedTask;
 
     // Read and written inside the chain only, which runs one call at a time.
@@ -22,7 +26,12 @@ internal sealed class CoinCalls(EngineContext context)
         _pending++;
         Enqueue(async () =>
         {
-            var result = await backend.ChangeVirtualCurrencyAsync(add, currencyCode, amount, reason.Reason, ReferenceOf(reason), reason.Players);
+            var result = await backend.ChangeVirtualCurrencyAsync(add, currencyCode, amount, reason.Reason, ReferenceOf(reason), reason.Players, reason.Match);
+            for (var attempt = 1; attempt < PAYOUT_ATTEMPTS && result.Error?.ErrorCode == BackendError.NOT_YET_DUE && reason.UsesMatchTicket; attempt++)
+            {
+                await Task.Delay(PAYOUT_RETRY);
+                result = await backend.ChangeVirtualCurrencyAsync(add, currencyCode, amount, reason.Reason, ReferenceOf(reason), reason.Players, reason.Match);
+            }
             if (result.Value?.Ticket is { } ticket) _matchTicket = ticket;
             if (result.Error is { } error) EngineLog.Warning($"The backend refused a coin change ({reason.Reason}, {amount}): {error}");
             var balance = result.Value?.Balance ?? result.Error?.Balance;

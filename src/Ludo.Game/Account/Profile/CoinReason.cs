@@ -8,10 +8,14 @@ namespace Zorvik;
 /// <param name="Reference">What the change refers to (an achievement, a day, a spin, an ad view); null for the match ticket.</param>
 /// <param name="Players">The match's number of seats, for a stake.</param>
 /// <param name="UsesMatchTicket">The reference is the ticket the latest stake was answered with.</param>
-public readonly record struct CoinReason(string Reason, string? Reference = null, int? Players = null, bool UsesMatchTicket = false)
+/// <param name="Match">For an online match's stake: the commitment of its dice, which names the match to the backend.</param>
+public readonly record struct CoinReason(string Reason, string? Reference = null, int? Players = null, bool UsesMatchTicket = false, string? Match = null)
 {
-    /// <summary>A match's stake; the backend answers with the match's ticket.</summary>
-    public static CoinReason Stake(int players) => new("stake", Players: players);
+    /// <summary>
+    /// A match's stake; the backend answers with the match's ticket. An online match names itself by
+    /// <paramref name="match"/>, and the room service's record of it then pays it.
+    /// </summary>
+    public static CoinReason Stake(int players, string? match = null) => new("stake", Players: players, Match: match);
 
     /// <summary>The payout of the match whose stake was taken last.</summary>
     public static CoinReason Payout => new("payout", UsesMatchTicket: true);

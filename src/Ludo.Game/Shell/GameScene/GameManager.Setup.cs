@@ -460,6 +460,9 @@ public sealed partial class GameManager
         return bot;
     }
 
+    // The stake's reason: an online match names itself by its dice, so the backend pays it from the room's record.
+    private CoinReason Stake => CoinReason.Stake(NumberOfPlayers, IsOnline ? LudoPhotonManager.instance?.MatchDice?.Commitment : null);
+
     /// <summary>Takes the stake, seats bots or the pass-and-play players, and starts the first turn.</summary>
     public void StartGame()
     {
@@ -469,7 +472,7 @@ public sealed partial class GameManager
         currentGameState = GameState.InGame;
         _autoStartGameRoutine.Cancel();
         chatButtonObject?.SetActive(IsOnline);
-        if (playMode != PlayModes.LocalMultiplayer) PlayerProfile.SubtractCoins(BetAmount, CoinReason.Stake(NumberOfPlayers));
+        if (playMode != PlayModes.LocalMultiplayer) PlayerProfile.SubtractCoins(BetAmount, Stake);
         // Only a match on this device alone may run faster; an online room keeps every device at the same pace.
         gameSpeed = IsOnline ? GameSpeed.Normal : PlayerPreference.gameSpeed;
 

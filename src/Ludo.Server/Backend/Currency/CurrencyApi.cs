@@ -5,11 +5,12 @@ using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Ludo.Server.Backend.Currency;
 
-public sealed record CurrencyChangeRequest(string? VirtualCurrency, int Amount, string? Reason, string? Reference, int? Players) : IApiRequest
+public sealed record CurrencyChangeRequest(string? VirtualCurrency, int Amount, string? Reason, string? Reference, int? Players, string? Match) : IApiRequest
 {
     public string? Validate() => Check.First(
         Amount < 1 ? "amount must be a whole number from 1 to 2147483647." : null,
-        Reference is null ? null : Check.Text(Reference, "reference", Check.MAX_ID_LENGTH));
+        Reference is null ? null : Check.Text(Reference, "reference", Check.MAX_ID_LENGTH),
+        Match is null ? null : Check.Text(Match, "match", Check.MAX_ID_LENGTH));
 }
 
 public sealed record CurrencyChangeResponse(string PlayFabId, string VirtualCurrency, int Balance, bool Applied, string? Ticket);
@@ -34,7 +35,7 @@ public static class CurrencyApi
     {
         if (request.VirtualCurrency != CurrencyStore.COINS)
             return ApiErrors.Result(ApiErrorCode.UnknownCurrency, $"Unknown virtual currency; the only one is \"{CurrencyStore.COINS}\".");
-        var outcome = await changes.ApplyAsync(playerId, add, new CoinChange(request.Amount, request.Reason, request.Reference, request.Players), ct);
+        var outcome = await changes.ApplyAsync(playerId, add, new CoinChange(request.Amount, request.Reason, request.Reference, request.Players, request.Match), ct);
         if (outcome.Refusal is { } code)
             return TypedResults.Json(new CurrencyRefusal(code.ToString(), (int)code, outcome.Message!, outcome.Balance), statusCode: ApiErrors.StatusOf(code));
         return TypedResults.Ok(new CurrencyChangeResponse(playerId, CurrencyStore.COINS, outcome.Balance, outcome.Applied, outcome.Ticket));

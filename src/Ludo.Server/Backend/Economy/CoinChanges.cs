@@ -9,7 +9,8 @@ using Microsoft.Extensions.Options;
 namespace Ludo.Server.Backend.Economy;
 
 /// <summary>A coin change as the game asks for it: the amount and the reason with what it refers to.</summary>
-public sealed record CoinChange(int Amount, string? Reason, string? Reference, int? Players);
+/// <param name="Match">For a stake of an online match: the commitment of the match's dice, which names it.</param>
+public sealed record CoinChange(int Amount, string? Reason, string? Reference, int? Players, string? Match = null);
 
 /// <summary>What became of a change: applied (or already applied before), or refused; with the balance after it.</summary>
 public sealed record CoinChangeOutcome(bool Applied, int Balance, string? Ticket, ApiErrorCode? Refusal = null, string? Message = null);
@@ -64,9 +65,21 @@ public sealed class CoinChanges(BackendDatabase database, IOptions<BackendOption
         {
             if (change.Players is not (>= PayoutTable.MIN_PLAYERS and <= PayoutTable.MAX_PLAYERS))
                 return await RefuseAsync($"A stake names the match's number of players, {PayoutTable.MIN_PLAYERS} to {PayoutTable.MAX_PLAYERS}.", ApiErrorCode.InvalidParams);
+            // An online match the room service follows pays from its record; a stake for one the player is not seated in
+            // is refused. A match it has no running record of (finished, or not followed) is staked as any other.
+            string? linked = null;
+            long players = change.Players.Value;
+            if (change.Match is { } match && await OnlineMatches.FindSeatAsync(connection, transaction, match, playerId) is { Finished: false } seat)
+            {
+                if (!seat.Seated)
+                    return await RefuseAsync("This player is not seated in that online match.");
+                if (await MatchTickets.StakedOnAsync(connection, transaction, playerId, match))
+                    return await RefuseAsync("This player's stake for that online match was taken already.");
+                (linked, players) = (match, seat.Players);
+            }
             // The ticket holds the stake actually taken, so a stake above the balance cannot raise the payout.
             var (before, after) = await CurrencyStore.ChangeAsync(connection, transaction, Kind, playerId, -change.Amount);
-            var ticket = await MatchTickets.IssueAsync(connection, transaction, playerId, before - after, change.Players.Value, now);
+            var ticket = await MatchTickets.IssueAsync(connection, transaction, playerId, before - after, players, linked, now);
             await Ledger.RecordAsync(connection, transaction, playerId, CurrencyStore.COINS, CoinReasons.STAKE, ticket, after - before, now);
             await AchievementRules.PayEarnedAsync(connection, transaction, Kind, playerId, AchievementRules.Counter.MatchesPlayed, now);
             return new CoinChangeOutcome(true, await BalanceAsync(), ticket);
@@ -76,6 +89,17 @@ public sealed class CoinChanges(BackendDatabase database, IOptions<BackendOption
         {
             if (await MatchTickets.FindAsync(connection, transaction, playerId, change.Reference) is not { } ticket)
                 return await RefuseAsync("A payout refers to the ticket its stake was answered with; this player has no such ticket.");
+            if (ticket.MatchCommitment is { } match)
+            {
+                // The room's record of the match decides the place; it pays the ticket itself when the match ends.
+                var seat = await OnlineMatches.FindSeatAsync(connection, transaction, match, playerId);
+                if (seat is not { Finished: true, Place: { } place })
+                    return await RefuseAsync("The room service has not recorded this online match's end yet; it pays the ticket when it does.", ApiErrorCode.NotYetDue);
+                var due = PayoutTable.Of(ticket.Stake, (int)seat.Players, (int)place);
+                if (change.Amount != due)
+                    return await RefuseAsync($"The room service recorded place {place + 1} of {seat.Players} for this player, which pays {due}.");
+                return await OnceAsync(CoinReasons.PAYOUT, ticket.Id, due);
+            }
             if (PayoutTable.RankPaying(ticket.Stake, (int)ticket.Players, change.Amount) is null)
                 return await RefuseAsync($"No place of a {ticket.Players}-player match with a stake of {ticket.Stake} pays {change.Amount}.");
             return await OnceAsync(CoinReasons.PAYOUT, ticket.Id, change.Amount);

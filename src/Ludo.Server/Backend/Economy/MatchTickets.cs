@@ -10,21 +10,26 @@ namespace Ludo.Server.Backend.Economy;
 /// </summary>
 internal static class MatchTickets
 {
-    public sealed record Ticket(string Id, string PlayerId, long Stake, long Players, long Won);
+    /// <param name="MatchCommitment">The online match the room service follows that the stake was taken for, or null.</param>
+    public sealed record Ticket(string Id, string PlayerId, long Stake, long Players, long Won, string? MatchCommitment);
 
-    public static async Task<string> IssueAsync(DbConnection connection, DbTransaction transaction, string playerId, long stake, int players, long now)
+    public static async Task<string> IssueAsync(DbConnection connection, DbTransaction transaction, string playerId, long stake, long players, string? match, long now)
     {
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         await connection.ExecuteAsync(
-            "INSERT INTO match_tickets (id, player_id, stake, players, won, created_at) VALUES (@id, @playerId, @stake, @players, 0, @now)",
-            new { id, playerId, stake, players, now }, transaction);
+            "INSERT INTO match_tickets (id, player_id, stake, players, won, match_commitment, created_at) VALUES (@id, @playerId, @stake, @players, 0, @match, @now)",
+            new { id, playerId, stake, players, match, now }, transaction);
         return id;
     }
+
+    public static async Task<bool> StakedOnAsync(DbConnection connection, DbTransaction transaction, string playerId, string match) =>
+        await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM match_tickets WHERE player_id = @playerId AND match_commitment = @match",
+            new { playerId, match }, transaction) > 0;
 
     /// <summary>The player's ticket with this id, or null (another player's tickets are not theirs to claim).</summary>
     public static Task<Ticket?> FindAsync(DbConnection connection, DbTransaction transaction, string playerId, string? id) =>
         connection.QuerySingleOrDefaultAsync<Ticket>(
-            "SELECT id AS Id, player_id AS PlayerId, stake AS Stake, players AS Players, won AS Won FROM match_tickets WHERE id = @id AND player_id = @playerId",
+            "SELECT id AS Id, player_id AS PlayerId, stake AS Stake, players AS Players, won AS Won, match_commitment AS MatchCommitment FROM match_tickets WHERE id = @id AND player_id = @playerId",
             new { id = id ?? "", playerId }, transaction);
 
     public static Task MarkWonAsync(DbConnection connection, DbTransaction transaction, string id) =>

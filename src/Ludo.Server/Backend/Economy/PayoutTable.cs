@@ -11,7 +11,7 @@ public static class PayoutTable
     public const int MAX_PLAYERS = 4;
 
     /// <summary>The payout of <paramref name="rank"/>; the last rank gets the stake back.</summary>
-    public static long Of(long stake, int players, int rank) => rank >= players - 1 ? stake : stake * (players - rank);
+    public static long Of(long stake, int players, int rank) => stake * (players - Math.Min(rank, players - 1));
 
     /// <summary>The rank that pays <paramref name="amount"/>, or null when no place pays it.</summary>
     public static int? RankPaying(long stake, int players, long amount)

@@ -34,6 +34,12 @@ public sealed class StatisticChanges(BackendDatabase database, StatisticsStore s
                     return (0, $"{change.Name} changes only by 1 for a win (reason \"{CoinReasons.WIN}\" with the match's ticket).");
                 if (await MatchTickets.FindAsync(connection, transaction, playerId, change.Reference) is not { } ticket)
                     return (0, $"A win of {change.Name} refers to the ticket of the match's stake; this player has no such ticket.");
+                if (ticket.MatchCommitment is { } match)
+                {
+                    var seat = await OnlineMatches.FindSeatAsync(connection, transaction, match, playerId);
+                    if (seat is not { Finished: true, Place: { } place } || place >= seat.Players - 1)
+                        return (0, "The room service has not recorded a win of this player in that online match.");
+                }
                 if (!await Ledger.RecordAsync(connection, transaction, playerId, change.Name, CoinReasons.WIN, ticket.Id, 1, now))
                     continue;
                 apply.Add((change.Name, 1));

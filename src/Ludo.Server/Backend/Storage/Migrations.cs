@@ -176,6 +176,24 @@ internal static class Migrations
             INSERT INTO ledger (player_id, account, reason, reference, amount, created_at)
                 SELECT player_id, code, 'balanceBeforeLedger', '', balance, 0 FROM currencies;
             """),
+        new(6, "online matches the room service followed: seats, places, and the tickets staked on them", """
+            CREATE TABLE online_matches (
+                commitment TEXT PRIMARY KEY,
+                name TEXT NOT NULL,
+                players BIGINT NOT NULL,
+                finished BIGINT NOT NULL DEFAULT 0,
+                created_at BIGINT NOT NULL
+            );
+            CREATE TABLE online_match_seats (
+                commitment TEXT NOT NULL REFERENCES online_matches (commitment),
+                player_id TEXT NOT NULL,
+                seat BIGINT NULL,
+                place BIGINT NULL,
+                PRIMARY KEY (commitment, player_id)
+            );
+            ALTER TABLE match_tickets ADD COLUMN match_commitment TEXT NULL;
+            CREATE UNIQUE INDEX match_tickets_online ON match_tickets (match_commitment, player_id);
+            """),
     ];
 
     private static async Task HashCustomIdsAsync(DbConnection connection, DbTransaction transaction, MigrationServices services)
