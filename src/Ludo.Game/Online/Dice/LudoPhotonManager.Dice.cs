@@ -23,10 +23,11 @@ public sealed partial class LudoPhotonManager
     private bool _diceStartSent, _matchStartSent;
     private readonly HashSet<int> _noncesTaken = [];
 
-    /// <summary>The dice of the current match as this device knows them, or null.</summary>
-    public MatchDiceRecord? MatchDice => CurrentRoom?.Dice ?? _lastDice;
+    /// <summary>The dice of the match this device last played a roll of (checked once revealed), or null.</summary>
+    public MatchDiceRecord? MatchDice => _lastDice?.Match == _playedMatch ? _lastDice : CurrentRoom?.Dice is { } d && d.Match == _playedMatch ? d : null;
 
     private MatchDiceRecord? _lastDice;
+    private string? _playedMatch;
 
     /// <summary>Raised when the match's dice were checked against the revealed seed.</summary>
     public event Action<MatchDiceRecord>? DiceChecked;
@@ -71,6 +72,7 @@ public sealed partial class LudoPhotonManager
         if (_unclaimedRoll == roll)
         {
             _unclaimedRoll = null;
+            _playedMatch = CurrentRoom?.Dice?.Match;
             return true;
         }
         EngineLog.Warning(_unclaimedRoll is { } expected
@@ -148,9 +150,14 @@ public sealed partial class LudoPhotonManager
         }
     }
 
-    /// <summary>At game over the master ends the match's dice, so the room reveals the seed to every device.</summary>
+    /// <summary>
+    /// At game over the master ends the match's dice, so the room reveals the seed to every device, and starts the
+    /// rematch's dice, whose nonces come in during the rematch countdown.
+    /// </summary>
     public void OnMatchOver()
     {
-        if (IsMasterClient()) _service?.EndDice();
+        if (!IsMasterClient() || _service is null) return;
+        _service.EndDice();
+        _service.StartDice();
     }
 }

@@ -38,6 +38,9 @@ public sealed class OnlineDiceTests : IAsyncLifetime
             Assert.Contains("Dice verified", dice.ToText());
         }
         Assert.Equal(clients[0].Snapshots, clients[3].Snapshots);
+
+        // The rematch rolls on fresh dice, committed during its countdown.
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Room.MatchDice?.Match) is { } m && m != reference.Match), "the rematch rolling on new dice");
     }
 
     [Fact]
@@ -80,7 +83,7 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         var (host, guest) = (clients[0], clients[1]);
         var checkedOn = new List<OnlineClient>();
         foreach (var c in clients) c.Room.DiceChecked += _ => checkedOn.Add(c);
-        _net.PumpUntil(() => host.Get(() => host.Room.MatchDice!.Rolls.Count) >= 4, "a few rolls");
+        _net.PumpUntil(() => host.Get(() => host.Room.MatchDice?.Rolls.Count ?? 0) >= 4, "a few rolls");
 
         // The guest's loop stops long enough to lose the connection; the room draws on for the bot in its seat.
         guest.Paused = true;
