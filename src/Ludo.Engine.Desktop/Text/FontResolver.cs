@@ -7,20 +7,40 @@ namespace Ludo.Engine.Desktop.Text;
 /// Finds typefaces through the system's font manager: the family asked for, and for characters it lacks, a fallback
 /// family that has every character of the cluster (so Devanagari, Kannada, Tamil, Telugu and Malayalam text shows
 /// with the right fonts). Fallbacks are asked for with the language of the character's script, and a sans-serif
-/// family is preferred to a serif one when the family asked for is sans-serif.
+/// family is preferred to a serif one when the family asked for is sans-serif. Fonts in a "fonts" folder beside the
+/// executable (release builds carry the Noto families there) come before the system's.
 /// </summary>
 public sealed class FontResolver
 {
+    public const string BUNDLED_FOLDER = "fonts";
+
     private readonly SKFontManager _manager = SKFontManager.Default;
+    private readonly IReadOnlyList<SKTypeface> _bundled;
     private readonly ConcurrentDictionary<(string Family, bool Bold, bool Italic), SKTypeface> _primary = new();
     private readonly ConcurrentDictionary<(string Family, bool Bold, bool Italic, int Codepoint), SKTypeface?> _fallback = new();
     private readonly ConcurrentDictionary<SKTypeface, SKFont> _probes = new();
 
-    public static FontResolver Shared { get; } = new();
+    public static FontResolver Shared { get; } = new(Path.Combine(AppContext.BaseDirectory, BUNDLED_FOLDER));
+
+    /// <param name="bundledFolder">A folder of .ttf and .otf files to prefer to the system's fonts (skipped when missing).</param>
+    public FontResolver(string? bundledFolder = null)
+    {
+        _bundled = bundledFolder is not null && Directory.Exists(bundledFolder)
+            ? [.. Directory.EnumerateFiles(bundledFolder).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal).Select(file => SKTypeface.FromFile(file)).OfType<SKTypeface>()]
+            : [];
+    }
+
+    /// <summary>The bundled typeface of <paramref name="family"/> nearest to the style, or null.</summary>
+    private SKTypeface? Bundled(string family, bool bold, bool italic, Func<SKTypeface, bool>? having = null) => _bundled
+        .Where(t => (family.Length == 0 || string.Equals(t.FamilyName, family, StringComparison.OrdinalIgnoreCase)) && (having is null || having(t)))
+        .OrderBy(t => Math.Abs(t.FontWeight - (bold ? 700 : 400)) + (t.IsItalic == italic ? 0 : 1000))
+        .FirstOrDefault();
 
     public SKTypeface Primary(string family, bool bold, bool italic) =>
         _primary.GetOrAdd((family, bold, italic), k =>
-            _manager.MatchFamily(k.Family, Style(k.Bold, k.Italic))
+            Bundled(k.Family, k.Bold, k.Italic)
+            ?? _manager.MatchFamily(k.Family, Style(k.Bold, k.Italic))
             ?? _manager.MatchFamily(Ludo.Engine.Text.TextBlock.DEFAULT_FAMILY, Style(k.Bold, k.Italic))
             ?? SKTypeface.Default);
 
@@ -56,6 +76,8 @@ public sealed class FontResolver
         _fallback.GetOrAdd((family, bold, italic, codepoint), k =>
         {
             var style = Style(k.Bold, k.Italic);
+            var bundled = Bundled("", k.Bold, k.Italic, t => HasAll(t, char.ConvertFromUtf32(k.Codepoint)));
+            if (bundled is not null) return bundled;
             var language = ScriptLanguage(k.Codepoint);
             var found = _manager.MatchCharacter(k.Family, style, language is null ? null : [language], k.Codepoint)
                         ?? _manager.MatchCharacter(k.Family, style, null, k.Codepoint);

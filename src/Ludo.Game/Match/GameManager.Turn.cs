@@ -1,5 +1,6 @@
 using Ludo.Engine.Core;
 using Ludo.Engine.Timing;
+using ZorvikUiFramework;
 
 namespace Zorvik.Ludo;
 
@@ -287,7 +288,7 @@ public sealed partial class GameManager
             if (current.IsLocalPlayer) current.LockPawns();
             if (LoadingScreen is not { ActiveSelf: true })
             {
-                var text = current.IsLocalPlayer ? "You timed out." : $"{Truncate(current.Name, 7)} timed out.";
+                var text = current.IsLocalPlayer ? Game.GetLocTxt(GameTexts.YOUTIMEDOUT) : Format(GameTexts.PLAYERTIMEDOUT, Truncate(current.Name, 7));
                 DialogBox.ShowToastMessage(text, TOAST_TIME);
                 TimeoutWarned?.Invoke(text);
             }

@@ -122,6 +122,7 @@ public sealed partial class LudoPhotonManager
             ReturnCode.ROOM_DOES_NOT_EXIST => Game.GetLocTxt(LKeys.NOTCONNECTEDTOPHOTON),
             ReturnCode.STILL_INACTIVE_MEMBER => "Can't join yet.",
             ReturnCode.REJOIN_NOT_A_MEMBER => NO_LONGER_RECONNECT,
+            ReturnCode.TOO_MANY_ATTEMPTS => Game.GetLocTxt(GameTexts.TOOMANYATTEMPTS),
             _ => null,
         };
         if (body is null) return;

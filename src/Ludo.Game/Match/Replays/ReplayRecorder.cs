@@ -34,7 +34,7 @@ public sealed class ReplayRecorder(GameManager game, ReplayStore store) : Compon
 
     private void OnDiceRolled(int seat, int roll)
     {
-        if (game.currentGameState != GameManager.GameState.InGame) return;
+        if (game.currentGameState != GameManager.GameState.InGame || ReplayViewer.IsReplaying(game)) return;
         _start ??= game.GetGameState();
         _plays.Add(new ReplayPlay(seat, roll, -1));
         _open = _plays.Count - 1;
@@ -49,7 +49,7 @@ public sealed class ReplayRecorder(GameManager game, ReplayStore store) : Compon
 
     private void OnGameOver(Player loser)
     {
-        if (_start is null) return;
+        if (_start is null || ReplayViewer.IsReplaying(game)) return;
         var seats = new List<ReplaySeat>(game.NumberOfPlayers);
         var ranks = new List<int>(game.NumberOfPlayers);
         for (var i = 0; i < game.NumberOfPlayers; i++)

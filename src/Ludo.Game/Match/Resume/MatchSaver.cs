@@ -84,7 +84,7 @@ public sealed class MatchSaver(GameManager game, MatchSaveStore store) : Compone
 
     private void OnTurnStarted(int seat)
     {
-        if (_resuming || game.currentGameState != GameManager.GameState.InGame) return;
+        if (_resuming || game.currentGameState != GameManager.GameState.InGame || ReplayViewer.IsReplaying(game)) return;
         if (game.playMode is not (PlayModes.Offline or PlayModes.LocalMultiplayer)) return;
         store.Save(Capture(game));
         Saves++;
@@ -94,6 +94,6 @@ public sealed class MatchSaver(GameManager game, MatchSaveStore store) : Compone
 
     private void OnGameOver(Player loser)
     {
-        if (game.playMode is PlayModes.Offline or PlayModes.LocalMultiplayer) store.Discard();
+        if (game.playMode is PlayModes.Offline or PlayModes.LocalMultiplayer && !ReplayViewer.IsReplaying(game)) store.Discard();
     }
 }

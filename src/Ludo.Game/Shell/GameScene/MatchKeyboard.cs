@@ -25,7 +25,7 @@ internal sealed class MatchKeyboard(GameManager game) : Component
     public bool KeyboardInUse { get; private set; }
 
     /// <summary>The key number <paramref name="pawn"/> shows now ("1" to "4"), or null when it shows none.</summary>
-    public string? BadgeOf(Pawn pawn) => _badges.TryGetValue(pawn, out var badge) && badge.Node.ActiveSelf ? badge.Text : null;
+    public string? BadgeOf(Pawn pawn) => _badges.TryGetValue(pawn, out var badge) && badge.Node.ActiveInHierarchy ? badge.Text : null;
 
     protected override void Update()
     {
@@ -70,7 +70,7 @@ internal sealed class MatchKeyboard(GameManager game) : Component
                 var number = KeyboardInUse && player == current && IsLit(pawn) && lit < Keys.Length ? ++lit : 0;
                 if (number == 0 && !_badges.ContainsKey(pawn)) continue;
                 var badge = BadgeFor(pawn);
-                badge.Node.SetActive(number > 0);
+                badge.Node.Parent!.SetActive(number > 0);
                 if (number > 0) badge.Text = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }

@@ -75,6 +75,8 @@ public enum GameTexts
     SPEEDNORMAL,
     SPEEDFAST,
     FREESPIN,
+    YOUTIMEDOUT,
+    PLAYERTIMEDOUT,
     ADLABEL,
     ADCLOSE,
     ADCLOSEIN,
@@ -92,4 +94,5 @@ public enum GameTexts
     CONTINUEMATCH,
     CONTINUEMATCHBODY,
     DISCARDMATCH,
+    TOOMANYATTEMPTS,
 }

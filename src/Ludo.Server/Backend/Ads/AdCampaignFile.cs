@@ -31,22 +31,14 @@ public static class AdCampaignFile
             return (null, $"{path} is not a campaign's JSON: {exception.Message}");
         }
         if (d is null) return (null, $"{path} holds no campaign.");
-        var seconds = d.Seconds ?? 15;
-        var problem = Check.First(
-            Check.Text(d.Name, "name", 100),
-            d.Units is not null && AdUnitSets.All.Contains(d.Units) ? null : $"units must be one of {string.Join(", ", AdUnitSets.All)}.",
-            d.Kind is not null && AdKinds.All.Contains(d.Kind) ? null : $"kind must be one of {string.Join(", ", AdKinds.All)}.",
-            Check.Text(d.Title, "title", 60),
-            Check.Text(d.Text ?? "", "text", 200, allowEmpty: true),
-            IsWebAddress(d.Target) ? null : "target must be an absolute http or https address.",
-            d.Weight is null or (>= 1 and <= 1000) ? null : "weight must be 1 to 1000.",
-            seconds is >= MIN_SECONDS and <= MAX_SECONDS ? null : $"seconds must be {MIN_SECONDS} to {MAX_SECONDS}.",
-            d.StartsAt is { } s && d.EndsAt is { } e && e <= s ? "endsAt must be after startsAt." : null);
-        if (problem is not null) return (null, problem);
+        var seconds = d.Seconds ?? DEFAULT_SECONDS;
+        if (Problem(d.Name, d.Units, d.Kind, d.Title, d.Text ?? "", d.Target, d.Weight ?? 1, seconds, d.StartsAt, d.EndsAt) is { } problem)
+            return (null, problem);
 
         byte[]? image = null;
         if (d.Image is { Length: > 0 } file)
         {
+            if (Path.GetFileName(file) != file) return (null, $"image {file} must be a file name beside the campaign file.");
             var imagePath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, file);
             if (!File.Exists(imagePath)) return (null, $"image {file} is not beside the campaign file.");
             if (new FileInfo(imagePath).Length > MAX_IMAGE_BYTES) return (null, $"image {file} is larger than {MAX_IMAGE_BYTES} bytes.");
@@ -56,6 +48,21 @@ public static class AdCampaignFile
         return (new AdCampaign(0, d.Name!, d.Units!, d.Kind!, d.Title!, d.Text ?? "", image, d.Target!, d.Weight ?? 1, seconds,
             d.StartsAt, d.EndsAt, 0, 0, 0), null);
     }
+
+    public const int DEFAULT_SECONDS = 15;
+
+    /// <summary>The first problem of a campaign's values, or null; the console's form and the file are checked alike.</summary>
+    public static string? Problem(string? name, string? units, string? kind, string? title, string text, string? target, int weight, int seconds,
+        DateTimeOffset? startsAt, DateTimeOffset? endsAt) => Check.First(
+        Check.Text(name, "name", 100),
+        units is not null && AdUnitSets.All.Contains(units) ? null : $"units must be one of {string.Join(", ", AdUnitSets.All)}.",
+        kind is not null && AdKinds.All.Contains(kind) ? null : $"kind must be one of {string.Join(", ", AdKinds.All)}.",
+        Check.Text(title, "title", 60),
+        Check.Text(text, "text", 200, allowEmpty: true),
+        IsWebAddress(target) ? null : "target must be an absolute http or https address.",
+        weight is >= 1 and <= 1000 ? null : "weight must be 1 to 1000.",
+        seconds is >= MIN_SECONDS and <= MAX_SECONDS ? null : $"seconds must be {MIN_SECONDS} to {MAX_SECONDS}.",
+        startsAt is { } s && endsAt is { } e && e <= s ? "endsAt must be after startsAt." : null);
 
     public static bool IsWebAddress(string? text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp);

@@ -18,6 +18,7 @@ internal static class ConsoleHtml
         ["saved"] = "Saved. Players receive it at their next login.",
         ["removed"] = "Removed.",
         ["published"] = "Published.",
+        ["added"] = "Added: players are served it from their next ad request.",
         ["undone"] = "Restored what that change replaced.",
         ["nothing"] = "Nothing to undo: that change no longer applies.",
     };

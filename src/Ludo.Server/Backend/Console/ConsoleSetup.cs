@@ -20,6 +20,7 @@ public static class ConsoleSetup
         (PATH, "Overview"),
         (TitleDataPages.PATH, "Title data"),
         (NewsPage.PATH, "News"),
+        (AdsPage.PATH, "Ads"),
         (PlayersPage.PATH, "Players"),
         (ChangesPage.PATH, "Changes"),
     ];
@@ -86,6 +87,7 @@ public static class ConsoleSetup
             .MapOverviewPage()
             .MapTitleDataPages()
             .MapNewsPage()
+            .MapAdsPage()
             .MapPlayersPage()
             .MapChangesPage();
         app.Logger.LogInformation("Operator console on at {Path}", PATH);

@@ -56,6 +56,16 @@ public sealed class ConsoleBrowserTests
         await browser.NavigateAsync(new Uri(server.Address, "/console/changes"));
         await Shot(browser, "console-changes");
 
+        await browser.NavigateAsync(new Uri(server.Address, "/console/ads"));
+        await browser.SubmitAsync("""
+            document.getElementById('name').value = 'spring';
+            document.getElementById('title').value = 'Spring Cup';
+            document.getElementById('target').value = 'https://example.com/spring';
+            document.querySelector('main form:last-of-type').submit();
+            """);
+        Assert.Contains("Spring Cup", await browser.EvaluateAsync("document.querySelector('main table').textContent"));
+        await Shot(browser, "console-ads");
+
         await browser.NavigateAsync(new Uri(server.Address, "/console"));
         await Shot(browser, "console-overview");
         await browser.NavigateAsync(new Uri(server.Address, "/console/players?q=" + player.Id));
