@@ -7,18 +7,20 @@ using Zorvik.Ludo.RoomService;
 namespace Zorvik.Ludo;
 
 /// <summary>
-/// Online dice: every roll is drawn by the room (docs/protocol.md, Match dice). The rolling device asks for the next
-/// roll and sends "RollDice" with the value the room drew; every device takes a "RollDice" only when its value is the
-/// room's latest roll not yet played, so a value made up by a client is dropped alike everywhere. After the match the
-/// revealed seed is checked against every roll.
+/// Online dice: every roll is drawn by the room (docs/protocol.md, Match dice). The room's rolls are played in their
+/// order, one per rolled turn: the rolling device asks for the next unplayed roll and sends "RollDice" with its value,
+/// and every device takes a "RollDice" only when its value is that roll's. A value made up by a client, or a roll
+/// drawn again in the hope of a better one, is dropped alike everywhere. After the match the revealed seed is checked
+/// against every roll.
 /// </summary>
 public sealed partial class LudoPhotonManager
 {
     /// <summary>How long the master waits for every member's nonce before it starts the match anyway, in seconds.</summary>
     public const float NONCE_WAIT = 5f;
 
-    // The room's latest roll while no "RollDice" has played it yet.
-    private int? _unclaimedRoll;
+    // How many of the match's rolls "RollDice" has played; the next turn plays the room's roll of this index. A board
+    // adopted from the master's snapshot comes with the master's count.
+    private int _playedRolls;
     private (int K, bool MakeItUnplayable, int Seat)? _pendingRoll;
     private bool _diceStartSent, _matchStartSent;
     private readonly HashSet<int> _noncesTaken = [];
@@ -61,22 +63,30 @@ public sealed partial class LudoPhotonManager
             EngineLog.Warning($"No match dice in the room: seat {seat} cannot roll.");
             return;
         }
-        var k = dice.Rolls.Count;
+        var k = _playedRolls;
+        if (k < dice.Rolls.Count)
+        {
+            // Drawn already, by a device that asked ahead of its turn: it is this turn's all the same.
+            EngineLog.Warning($"Roll {k} of match {dice.Match} was drawn before its turn; seat {seat} plays it.");
+            OnRollDice(dice.Rolls[k], makeItUnplayable, makeItUnplayable, seat);
+            return;
+        }
         _pendingRoll = (k, makeItUnplayable, seat);
         _service.RequestRoll(k);
     }
 
-    /// <summary>True when a received "RollDice" carries the room's roll; false (and logged) when it is dropped.</summary>
+    /// <summary>True when a received "RollDice" carries the room's next unplayed roll; false (and logged) when it is dropped.</summary>
     private bool TakeRoomRoll(int roll, int seat)
     {
-        if (_unclaimedRoll == roll)
+        var dice = CurrentRoom?.Dice is { Seed: null } d ? d : null;
+        if (dice is not null && _playedRolls < dice.Rolls.Count && dice.Rolls[_playedRolls] == roll)
         {
-            _unclaimedRoll = null;
-            _playedMatch = CurrentRoom?.Dice?.Match;
+            _playedRolls++;
+            _playedMatch = dice.Match;
             return true;
         }
-        EngineLog.Warning(_unclaimedRoll is { } expected
-            ? $"Dropped a roll of {roll} for seat {seat}: the room rolled {expected}."
+        EngineLog.Warning(dice is not null && _playedRolls < dice.Rolls.Count
+            ? $"Dropped a roll of {roll} for seat {seat}: the room's roll {_playedRolls} is {dice.Rolls[_playedRolls]}."
             : $"Dropped a roll of {roll} for seat {seat}: the room drew no roll for it.");
         return false;
     }
@@ -86,7 +96,7 @@ public sealed partial class LudoPhotonManager
         switch (diceEvent)
         {
             case DiceCommittedEvent committed:
-                _unclaimedRoll = null;
+                _playedRolls = 0;
                 _pendingRoll = null;
                 _noncesTaken.Clear();
                 _service?.GiveDiceNonce(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(FairDice.NONCE_BYTES)));
@@ -98,7 +108,6 @@ public sealed partial class LudoPhotonManager
                     SendStartTheMatch();
                 break;
             case DiceRolledEvent rolled:
-                _unclaimedRoll = rolled.Value;
                 if (_pendingRoll is { } pending && pending.K == rolled.K)
                 {
                     _pendingRoll = null;
@@ -120,12 +129,10 @@ public sealed partial class LudoPhotonManager
     // now if the room drew it, or asked for again; earlier rolls were played while it was away.
     private void ResumeDiceAfterJoin()
     {
-        _unclaimedRoll = null;
         if (_pendingRoll is not { } pending || CurrentRoom?.Dice is not { Seed: null } dice) return;
         if (dice.Rolls.Count > pending.K)
         {
             _pendingRoll = null;
-            _unclaimedRoll = dice.Rolls[pending.K];
             OnRollDice(dice.Rolls[pending.K], pending.MakeItUnplayable, pending.MakeItUnplayable, pending.Seat);
         }
         else _service?.RequestRoll(pending.K);

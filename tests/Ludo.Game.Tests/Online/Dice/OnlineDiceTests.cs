@@ -51,16 +51,34 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         var cheat = clients[1];
         _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.currentTurnId == cheat.LocalSeat && !c.Game.rolledThisRound)), "the cheat's turn everywhere");
 
-        // The seat's own device sends a six it made up, before and after the room's roll for the turn.
+        // The seat's own device sends a six it made up before any roll was drawn for the turn.
         cheat.Do(() => cheat.Room.OnRollDice(6, false, false, cheat.LocalSeat));
         _net.Run(2f);
         Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
 
+        // It draws the turn's roll from the room without playing it, draws again until it gets another value, and sends that.
+        var drawn = cheat.Get(() => cheat.Room.RoomService!.CurrentRoom!.Dice!.Rolls);
+        var k = cheat.Get(() => drawn.Count);
+        cheat.Do(() => cheat.Room.RoomService!.RequestRoll(k));
+        _net.PumpUntil(() => cheat.Get(() => drawn.Count) == k + 1, "the turn's roll drawn");
+        var roomRoll = cheat.Get(() => drawn[k]);
+        for (var again = k + 1; cheat.Get(() => drawn[^1]) == roomRoll && again < k + 40; again++)
+        {
+            var next = again;
+            cheat.Do(() => cheat.Room.RoomService!.RequestRoll(next));
+            _net.PumpUntil(() => cheat.Get(() => drawn.Count) == next + 1, "another roll drawn");
+        }
+        var better = cheat.Get(() => drawn[^1]);
+        Assert.NotEqual(roomRoll, better);
+        cheat.Do(() => cheat.Room.OnRollDice(better, false, false, cheat.LocalSeat));
+        _net.Run(2f);
+        Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
+
+        // Its roll button plays the turn's roll all the same, and a different value sent after it is dropped too.
         var rolled = clients.ToDictionary(c => c, _ => new List<int>());
         foreach (var c in clients) c.Game.DiceRolled += (seat, roll) => rolled[c].Add(roll);
         cheat.Do(cheat.Game.OnRollTheDice);
         _net.PumpUntil(() => clients.All(c => rolled[c].Count == 1), "the room's roll applied everywhere");
-        var roomRoll = cheat.Get(() => cheat.Room.MatchDice!.Rolls[^1]);
         cheat.Do(() => cheat.Room.OnRollDice(roomRoll % 6 + 1, false, false, cheat.LocalSeat));
         _net.Run(2f);
         Assert.All(clients, c => Assert.Equal([roomRoll], rolled[c]));
