@@ -141,7 +141,7 @@ public sealed partial class LudoPhotonManager
         }
         ClearPlayQueue();
         game.ApplyGameState(snapshot);
-        _playedRolls = rollsPlayed;
+        PlayOnFromSnapshot(rollsPlayed);
         seat.IsReconnecting = false;
         seat.IsMinimized = false;
         SendReceivedLatestState(seat);

@@ -29,7 +29,10 @@ public sealed partial class LudoPhotonManager
     public MatchDiceRecord? MatchDice => _lastDice?.Match == _playedMatch ? _lastDice : CurrentRoom?.Dice is { } d && d.Match == _playedMatch ? d : null;
 
     private MatchDiceRecord? _lastDice;
+
+    // The dice the current match plays, from its first roll on (null before); only a match over may move to others.
     private string? _playedMatch;
+    private bool _matchOver;
 
     /// <summary>Raised when the match's dice were checked against the revealed seed.</summary>
     public event Action<MatchDiceRecord>? DiceChecked;
@@ -82,7 +85,13 @@ public sealed partial class LudoPhotonManager
         if (dice is not null && _playedRolls < dice.Rolls.Count && dice.Rolls[_playedRolls] == roll)
         {
             _playedRolls++;
+            if (_playedMatch is not null && _playedMatch != dice.Match && !_matchOver)
+            {
+                EngineLog.Warning($"The dice of match {_playedMatch} were replaced by {dice.Match} in the middle of the match.");
+                dice.StartedMidMatch = true;
+            }
             _playedMatch = dice.Match;
+            _matchOver = false;
             return true;
         }
         EngineLog.Warning(dice is not null && _playedRolls < dice.Rolls.Count
@@ -97,9 +106,14 @@ public sealed partial class LudoPhotonManager
         {
             case DiceCommittedEvent committed:
                 _playedRolls = 0;
-                _pendingRoll = null;
                 _noncesTaken.Clear();
                 _service?.GiveDiceNonce(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(FairDice.NONCE_BYTES)));
+                // A roll asked of dice that were ended is asked of the new ones.
+                if (_pendingRoll is { } asked)
+                {
+                    _pendingRoll = asked with { K = 0 };
+                    _service?.RequestRoll(0);
+                }
                 EngineLog.Info($"Dice of match {committed.Match} committed: {committed.Commitment}");
                 break;
             case DiceNonceTakenEvent taken:
@@ -129,6 +143,7 @@ public sealed partial class LudoPhotonManager
     // now if the room drew it, or asked for again; earlier rolls were played while it was away.
     private void ResumeDiceAfterJoin()
     {
+        if (!RejoiningRoom) _playedMatch = null;
         if (_pendingRoll is not { } pending || CurrentRoom?.Dice is not { Seed: null } dice) return;
         if (dice.Rolls.Count > pending.K)
         {
@@ -157,12 +172,20 @@ public sealed partial class LudoPhotonManager
         }
     }
 
+    // A board adopted from the master's snapshot goes on from the master's count of rolls played, on whatever dice.
+    private void PlayOnFromSnapshot(int rollsPlayed)
+    {
+        _playedRolls = rollsPlayed;
+        _playedMatch = null;
+    }
+
     /// <summary>
-    /// At game over the master ends the match's dice, so the room reveals the seed to every device, and starts the
+    /// At game over every device lets the next match roll on new dice; the master ends the match's dice, so the room reveals the seed to every device, and starts the
     /// rematch's dice, whose nonces come in during the rematch countdown.
     /// </summary>
     public void OnMatchOver()
     {
+        _matchOver = true;
         if (!IsMasterClient() || _service is null) return;
         _service.EndDice();
         _service.StartDice();

@@ -89,6 +89,28 @@ public sealed class OnlineDiceTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Dice_started_again_in_the_middle_of_a_match_leave_a_warning_on_every_result_screen()
+    {
+        var clients = OnlineMatchTests.StartPrivateMatch(_net, 2);
+        var master = clients[0];
+        _net.PumpUntil(() => master.Get(() => master.Room.MatchDice?.Rolls.Count ?? 0) >= 3, "a few rolls");
+        var first = master.Get(() => master.Room.MatchDice!.Match);
+
+        // A master that dislikes where the match is going throws its dice away and starts new ones.
+        master.Do(() =>
+        {
+            master.Room.RoomService!.EndDice();
+            master.Room.RoomService!.StartDice();
+        });
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.currentGameState == GameManager.GameState.PostGame
+            && c.Room.MatchDice is { Verified: not null } d && d.Match != first)), "the match over on the new dice", realSeconds: 180);
+
+        foreach (var c in clients)
+            Assert.Equal("Warning: the dice could not be verified: the dice were started again in the middle of the match",
+                c.Get(() => ResultScreenView.DiceText(c.Room.MatchDice)));
+    }
+
+    [Fact]
     public void A_device_that_lost_its_connection_mid_match_and_rejoined_still_verifies_every_roll()
     {
         var clients = OnlineMatchTests.StartPrivateMatch(_net, 2, new OnlineSettings
