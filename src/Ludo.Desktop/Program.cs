@@ -8,7 +8,7 @@ using Ludo.Engine.Scenes;
 // sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
-// create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
+// create|join FOLDER [--room-tour-turns N | --room-tour-to-end] plays a private room with another copy of the app (see RoomTour);
 // --invite-tour host|guest FOLDER [--room-tour-turns N] follows, invites and plays with another copy (see InviteTour);
 // --match-tour FOLDER plays an offline match and stays open (see MatchTour); --resume-tour FOLDER plays an offline match
 // until it is killed, or continues it after a kill (see ResumeTour); --achievements-tour FOLDER plays offline
@@ -83,7 +83,7 @@ if (roomTour >= 0)
         return 2;
     }
     var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : RoomTour.DEFAULT_TURNS;
-    tour = new RoomTour(role, args[roomTour + 2], turns);
+    tour = new RoomTour(role, args[roomTour + 2], turns, toGameOver: Array.IndexOf(args, "--room-tour-to-end") >= 0);
 }
 else if (inviteTour >= 0)
 {
