@@ -52,11 +52,11 @@ public class HudTests
         var h = new MatchSceneHarness(PlayModes.Offline, coins: 1000);
         var label = h.Hud._gamePlayScreenCoinsLabel!;
         Assert.Equal("1000", label.Text);
-        h.Run(() => PlayerProfile.AddCoins(1000));
+        h.Run(() => PlayerProfile.AddCoins(1000, CoinReason.DailyReward(1)));
         h.Advance(0.6f);
         var midway = int.Parse(label.Text);
         Assert.InRange(midway, 1001, 1999);
-        h.Run(() => PlayerProfile.SubtractCoins(500));
+        h.Run(() => PlayerProfile.SubtractCoins(500, CoinReason.Stake(2)));
         h.Advance(0.15f);
         // The new count starts from the balance before this change (2000), not from the figure shown.
         Assert.InRange(int.Parse(label.Text), 1900, 2000);
