@@ -474,7 +474,7 @@ public sealed partial class GameManager
         currentGameState = GameState.InGame;
         _autoStartGameRoutine.Cancel();
         chatButtonObject?.SetActive(IsOnline);
-        if (playMode != PlayModes.LocalMultiplayer) PlayerProfile.SubtractCoins(BetAmount);
+        if (playMode != PlayModes.LocalMultiplayer) PlayerProfile.SubtractCoins(BetAmount, CoinReason.Stake(NumberOfPlayers));
         // Only a match on this device alone may run faster; an online room keeps every device at the same pace.
         gameSpeed = IsOnline ? GameSpeed.Normal : PlayerPreference.gameSpeed;
 
