@@ -10,7 +10,7 @@ public sealed class SavedMatchFileTests : IDisposable
         "{\"PawnData\":{\"pawnDatas\":[{\"id\":0,\"indexOfPath\":7,\"isAlive\":true,\"reachedHome\":false},{\"id\":1,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false},{\"id\":2,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false},{\"id\":3,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false}]},\"Rolls\":\"6\",\"Finish\":\"-1\"}," +
         "{\"PawnData\":{\"pawnDatas\":[{\"id\":4,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false},{\"id\":5,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false},{\"id\":6,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false},{\"id\":7,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false}]},\"Rolls\":\"1\",\"Finish\":\"-1\"}]}]}";
 
-    private static readonly SavedMatch Sample = new(PlayModes.Offline, 100, 0, GameSpeed.Fast, 0xDEADBEEF01234567UL, 6, 1,
+    internal static readonly SavedMatch Sample = new(PlayModes.Offline, 100, 0, GameSpeed.Fast, 0xDEADBEEF01234567UL, 6, 1,
         [new SavedSeat("Tester", 3, true, false, BotLevel.Normal, 1), new SavedSeat("Meera \"M\"", 7, false, true, BotLevel.Hard, 3)],
         SNAPSHOT, new DateTime(2026, 12, 25, 1, 30, 0, DateTimeKind.Utc));
 
