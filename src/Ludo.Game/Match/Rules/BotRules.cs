@@ -80,28 +80,30 @@ public static class BotRules
         return MoveMovablePawnThatCantKill(playable[..count], roll, random);
     }
 
-    // The same choice among candidates that are all movable (at least one), picked in place.
-    private static BotChoice MoveMovablePawnThatCantKill(Span<PawnSpot> movable, int roll, Random random)
+    // The same choice among candidates that are all movable (at least one).
+    private static BotChoice MoveMovablePawnThatCantKill(ReadOnlySpan<PawnSpot> movable, int roll, Random random)
     {
         var home = FindPawnThatCanGoHome(movable, roll);
         return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(movable, random));
     }
 
     /// <summary>A uniformly random one of the candidates (listed by route position, nearest first).</summary>
-    public static int MoveFarthestPawn(Span<PawnSpot> candidates, Random random)
+    public static int MoveFarthestPawn(ReadOnlySpan<PawnSpot> candidates, Random random)
     {
-        // Insertion sort by position keeps equal positions in slot order; at most four pawns.
-        for (var i = 1; i < candidates.Length; i++)
+        // The k-th of the list a stable sort by position gives (equal positions in slot order), found by counting
+        // what comes before each candidate instead of sorting: at most four pawns.
+        var k = random.Next(candidates.Length);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var x = candidates[i];
-            var j = i - 1;
-            while (j >= 0 && candidates[j].IndexOfPath > x.IndexOfPath)
+            var position = candidates[i].IndexOfPath;
+            var before = 0;
+            for (var j = 0; j < candidates.Length; j++)
             {
-                candidates[j + 1] = candidates[j];
-                j--;
+                var other = candidates[j].IndexOfPath;
+                if (other < position || (other == position && j < i)) before++;
             }
-            candidates[j + 1] = x;
+            if (before == k) return candidates[i].Id;
         }
-        return candidates[random.Next(candidates.Length)].Id;
+        throw new ArgumentException("There is no candidate to move.", nameof(candidates));
     }
 }
