@@ -64,9 +64,9 @@ public struct MatchState
     public void SetPawn(in PawnSpot spot)
     {
         ref var pawn = ref _pawns[spot.Id];
-        if (pawn.TileId >= 0) _tiles[pawn.TileId] -= 1u << (8 * (int)pawn.Corner);
+        TileCountView.Remove(_tiles, pawn);
         pawn = spot;
-        if (spot.TileId >= 0) _tiles[spot.TileId] += 1u << (8 * (int)spot.Corner);
+        TileCountView.Add(_tiles, spot);
     }
 
     public readonly Team CornerOf(int seat) => _pawns[4 * seat].Corner;
@@ -99,6 +99,17 @@ public readonly ref struct TileCountView(ReadOnlySpan<uint> counts) : IBoardView
     {
         var counts = _counts[tileId];
         return (int)((counts * 0x01010101u) >> 24) - (int)((counts >> (8 * (int)corner)) & 0xFF);
+    }
+
+    /// <summary>Counts <paramref name="spot"/> on its tile in <paramref name="counts"/> (a pawn in base or home stands on none).</summary>
+    internal static void Add(Span<uint> counts, in PawnSpot spot)
+    {
+        if (spot.TileId >= 0) counts[spot.TileId] += 1u << (8 * (int)spot.Corner);
+    }
+
+    internal static void Remove(Span<uint> counts, in PawnSpot spot)
+    {
+        if (spot.TileId >= 0) counts[spot.TileId] -= 1u << (8 * (int)spot.Corner);
     }
 }
 
