@@ -4,7 +4,8 @@ using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Ludo.Backend.Load;
 
-// Logs in N guests, then runs a mix of user data writes (50%), statistic updates (25%) and leaderboard reads
+// Logs in N guests and stakes one match for each, then runs a mix of user data writes (50%), leaderboard wins on
+// that match's ticket (25%, the server checks each: the first counts, repeats are skipped) and leaderboard reads
 // (25%) from C concurrent workers for a fixed time, and prints requests per second and latency percentiles.
 var options = LoadOptions.Parse(args);
 if (options is null)
@@ -19,6 +20,7 @@ using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer
 
 Console.WriteLine($"Target {address} ({(options.Url is null ? options.Database + ", in process" : "external")}), {options.Guests} guests, {options.Concurrency} workers");
 var tickets = new AuthenticationHeaderValue[options.Guests];
+var matches = new string[options.Guests];
 var runId = Guid.NewGuid().ToString("N")[..8];
 await Parallel.ForAsync(0, options.Guests, new ParallelOptions { MaxDegreeOfParallelism = options.Concurrency }, async (i, ct) =>
 {
@@ -26,6 +28,14 @@ await Parallel.ForAsync(0, options.Guests, new ParallelOptions { MaxDegreeOfPara
     response.EnsureSuccessStatusCode();
     var body = JsonNode.Parse(await response.Content.ReadAsStringAsync(ct))!;
     tickets[i] = new AuthenticationHeaderValue("Bearer", body["sessionTicket"]!.GetValue<string>());
+    using var stake = new HttpRequestMessage(HttpMethod.Post, "/api/currency/subtract")
+    {
+        Content = JsonContent.Create(new { virtualCurrency = "CN", amount = 50, reason = "stake", players = 2 }),
+    };
+    stake.Headers.Authorization = tickets[i];
+    var staked = await http.SendAsync(stake, ct);
+    staked.EnsureSuccessStatusCode();
+    matches[i] = JsonNode.Parse(await staked.Content.ReadAsStringAsync(ct))!["ticket"]!.GetValue<string>();
 });
 
 var clock = Stopwatch.StartNew();
@@ -50,7 +60,14 @@ var results = await Task.WhenAll(Enumerable.Range(0, options.Concurrency).Select
         request.Content = pick switch
         {
             0 or 1 => JsonContent.Create(new { data = new { playerXP = random.Next(100_000).ToString(), gamesPlayed = random.Next(1000).ToString() } }),
-            2 => JsonContent.Create(new { statistics = new[] { new { statisticName = "WeeklyLeaderboard", value = 1 }, new { statisticName = "HighScoreLeaderboard", value = 1 } } }),
+            2 => JsonContent.Create(new
+            {
+                statistics = new[]
+                {
+                    new { statisticName = "WeeklyLeaderboard", value = 1, reason = "win", reference = matches[guest] },
+                    new { statisticName = "HighScoreLeaderboard", value = 1, reason = "win", reference = matches[guest] },
+                },
+            }),
             _ => JsonContent.Create(new { statisticName = random.Next(2) == 0 ? "WeeklyLeaderboard" : "HighScoreLeaderboard", startPosition = 0, maxResultsCount = 20 }),
         };
         var started = clock.Elapsed;

@@ -39,7 +39,8 @@ public class ContinuedAfterAKillTests
             var continued = await WaitForFileAsync(Path.Combine(tour, ResumeTour.CONTINUED_FILE), second, Limit);
             Assert.True(continued is not null, "The match was not continued.\n" + (second.HasExited ? await errors : "(still running)"));
             Assert.Equal(midMatch, continued);
-            var finished = await WaitForFileAsync(Path.Combine(tour, ResumeTour.FINISHED_FILE), second, Limit);
+            // The tour bounds each turn; this only stops a run that hangs.
+            var finished = await WaitForFileAsync(Path.Combine(tour, ResumeTour.FINISHED_FILE), second, TimeSpan.FromMinutes(10));
             second.Kill();
             Assert.True(finished is not null, "The continued match never ended.");
         }

@@ -26,6 +26,9 @@ public sealed class ResumeTour(string folder) : IDesktopTour, IFrameSystem
     public const int TURNS = 12;
     public const float TIMEOUT_SECONDS = 120f;
 
+    /// <summary>The most turns the rest of a continued match may take.</summary>
+    private const int MAX_TURNS = 600;
+
     private readonly OwnSeatPlayer _ownSeat = new(0.05f);
     private TourSteps? _steps;
     private Match? _match;
@@ -58,10 +61,18 @@ public sealed class ResumeTour(string folder) : IDesktopTour, IFrameSystem
             {
                 _match = Match.instance!;
                 OnOver(time);
+                _match.TurnStarted += _ => _turns++;
                 TourSteps.WriteFile(Path.Combine(folder, CONTINUED_FILE), Board(_match));
                 time.TimeScale = MatchTour.GAME_SPEED;
                 _playing = true;
             }, "continued");
+            // A step per turn, so that the time-out bounds each turn rather than the rest of the match (a loaded machine
+            // plays slowly).
+            for (var k = 1; k <= MAX_TURNS; k++)
+            {
+                var turn = k;
+                steps.Add($"turn {turn} or the end", () => _turns >= turn || _over, () => { });
+            }
             steps.Add("finished", () => _over, () => TourSteps.WriteFile(Path.Combine(folder, FINISHED_FILE), Board(_match!)), "finished");
         }
         else

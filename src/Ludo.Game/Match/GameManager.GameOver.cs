@@ -41,8 +41,8 @@ public sealed partial class GameManager
                 resultLabelx2 = Format(GameTexts.YOUWONCOINS, BetAmount * (NumberOfPlayers - local.rank));
                 PlayerProfile.gamesWon += 1;
                 var backend = PlayFabManager.instance;
-                backend?.SubmitStatistic("WeeklyLeaderboard", 1);
-                backend?.SubmitStatistic("HighScoreLeaderboard", 1);
+                backend?.SubmitStatistic("WeeklyLeaderboard", 1, CoinReason.Win);
+                backend?.SubmitStatistic("HighScoreLeaderboard", 1, CoinReason.Win);
                 backend?.achievements.IncrementAchievement(AchievementID.win1game, 1);
                 backend?.achievements.IncrementAchievement(AchievementID.win5games, 1);
                 backend?.achievements.IncrementAchievement(AchievementID.win10games, 1);
@@ -63,13 +63,13 @@ public sealed partial class GameManager
             var seat = SeatOfRank(rank);
             if (seat is null) continue;
             FillCard(rank, seat);
-            if (seat == local) PlayerProfile.AddCoins(BetAmount * (NumberOfPlayers - rank));
+            if (seat == local) PlayerProfile.AddCoins(BetAmount * (NumberOfPlayers - rank), CoinReason.Payout);
         }
         // With a rank missing (offline, the player finished early) the loser's card stays hidden too.
         if (SeatOfRank(NumberOfPlayers - 2) is not null)
         {
             FillCard(NumberOfPlayers - 1, loser);
-            if (loser == local) PlayerProfile.AddCoins(BetAmount);
+            if (loser == local) PlayerProfile.AddCoins(BetAmount, CoinReason.Payout);
         }
 
         if (IsOnline) LudoPhotonManager.instance?.OnMatchOver();

@@ -28,6 +28,8 @@ public sealed class BackendOptions
 
     public WorldTimeOptions WorldTime { get; set; } = new();
 
+    public Economy.EconomyOptions Economy { get; set; } = new();
+
     /// <summary>The folder holding the SQLite file: the configured one, else XDG data home (or the platform's equivalent).</summary>
     public string ResolveDataFolder()
     {

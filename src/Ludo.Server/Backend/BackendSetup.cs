@@ -6,6 +6,7 @@ using Ludo.Server.Backend.Accounts;
 using Ludo.Server.Backend.Ads;
 using Ludo.Server.Backend.Console;
 using Ludo.Server.Backend.Currency;
+using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Events;
 using Ludo.Server.Backend.Friends;
 using Ludo.Server.Backend.Http;
@@ -47,7 +48,8 @@ public static class BackendSetup
         services.AddSingleton<StatisticPeriods>();
         services.AddSingleton<StatisticsStore>();
         services.AddSingleton<FriendsStore>();
-        services.AddSingleton<CurrencyStore>();
+        services.AddSingleton<CoinChanges>();
+        services.AddSingleton<StatisticChanges>();
         services.AddSingleton<TitleStore>();
         services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();
@@ -100,6 +102,7 @@ public static class BackendSetup
             .MapFriendsApi()
             .MapTitleApi()
             .MapCurrencyApi()
+            .MapWheelApi()
             .MapEventsApi()
             .MapPushApi()
             .MapAdsApi();

@@ -39,9 +39,19 @@ internal sealed class RecordingBackend : IPlayerProfileBackend
 
     public Sprite? ProfileImage { get; set; }
 
-    public void AddUserVirtualCurrency(string currencyCode, int amount) => CurrencyCalls.Add($"add {amount} {currencyCode}");
+    public List<CoinReason> CurrencyReasons { get; } = [];
 
-    public void SubtractUserVirtualCurrency(string currencyCode, int amount) => CurrencyCalls.Add($"subtract {amount} {currencyCode}");
+    public void AddUserVirtualCurrency(string currencyCode, int amount, CoinReason reason)
+    {
+        CurrencyCalls.Add($"add {amount} {currencyCode}");
+        CurrencyReasons.Add(reason);
+    }
+
+    public void SubtractUserVirtualCurrency(string currencyCode, int amount, CoinReason reason)
+    {
+        CurrencyCalls.Add($"subtract {amount} {currencyCode}");
+        CurrencyReasons.Add(reason);
+    }
 
     public void UpdateUserData(string key, string value, bool isPrivateUserData) => UserData.Add((key, value, isPrivateUserData));
 

@@ -51,7 +51,7 @@ public class CoinsTests
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += (previous, now) => offlineEvents.Add((previous, now));
         client.Network.IsReachable = false;
 
-        PlayerProfile.AddCoins(50);
+        PlayerProfile.AddCoins(50, CoinReason.DailyReward(1));
 
         Assert.Equal(150, PlayerProfile.totalCoins);
         Assert.Equal([(100, 150)], offlineEvents);
@@ -73,7 +73,7 @@ public class CoinsTests
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += (_, _) => raised++;
         client.Network.IsReachable = false;
 
-        PlayerProfile.AddCoins(50);
+        PlayerProfile.AddCoins(50, CoinReason.DailyReward(1));
 
         Assert.Equal(0, raised);
     }
@@ -84,7 +84,7 @@ public class CoinsTests
         using var client = new AccountFixture(AccountFixture.ONLINE_SKIN, new RecordingBackend());
         PlayerPreference.coins = 100;
 
-        PlayerProfile.AddCoins(50);
+        PlayerProfile.AddCoins(50, CoinReason.DailyReward(1));
 
         Assert.Equal(100, PlayerProfile.totalCoins);
     }
@@ -98,7 +98,7 @@ public class CoinsTests
         var seen = new List<(int, int)>();
         Currency.onPlayerCoinsUpdatedEvent += (previous, now) => seen.Add((previous, now));
 
-        PlayerProfile.SubtractCoins(100);
+        PlayerProfile.SubtractCoins(100, CoinReason.Stake(2));
 
         Assert.Equal(0, PlayerProfile.totalCoins);
         Assert.Equal([(80, 0)], seen);
@@ -118,8 +118,8 @@ public class CoinsTests
         var offlineEvents = 0;
         PlayerPreference.onPlayerOfflineCoinsUpdatedEvent += (_, _) => offlineEvents++;
 
-        if (add) PlayerProfile.AddCoins(amount);
-        else PlayerProfile.SubtractCoins(amount);
+        if (add) PlayerProfile.AddCoins(amount, CoinReason.DailyReward(1));
+        else PlayerProfile.SubtractCoins(amount, CoinReason.Stake(2));
 
         Assert.Equal(expected, PlayerProfile.totalCoins);
         Assert.Equal(1, offlineEvents);

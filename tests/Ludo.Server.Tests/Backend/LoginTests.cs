@@ -22,7 +22,7 @@ public sealed class LoginTests
 
         await first.OkAsync("/api/user-data/update", new { data = new { playerXP = "120" }, permission = "Private" });
         await first.OkAsync("/api/profile/avatar-url", new { imageUrl = "3" });
-        await first.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "HighScoreLeaderboard", value = 1 } } });
+        await first.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "Captures", value = 1 } } });
 
         var again = await server.LoginAsync("device-0001");
         Assert.Equal(first.Id, again.Id);

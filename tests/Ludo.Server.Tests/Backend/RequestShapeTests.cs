@@ -57,6 +57,6 @@ public sealed class RequestShapeTests
         await player.OkAsync("/api/user-data/update", new { data = new { k = "v" }, permission = "Public" });
         await player.OkAsync("/api/user-data/update", new { data = new { k = "v" }, permission = "Private" });
         await player.OkAsync("/api/user-data/update", new { data = new { k = "v" } });
-        Assert.Equal(700, (await player.OkAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 200 }))["balance"]!.GetValue<int>());
+        Assert.Equal(325, (await player.OkAsync("/api/currency/subtract", new { virtualCurrency = "CN", amount = 200, reason = "stake", players = 2 }))["balance"]!.GetValue<int>());
     }
 }

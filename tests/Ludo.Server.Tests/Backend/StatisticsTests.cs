@@ -6,9 +6,11 @@ namespace Ludo.Server.Tests.Backend;
 
 public sealed class StatisticsTests
 {
+    // The game's two leaderboard statistics take only checked wins (EconomyTests); ranking and periods work the same
+    // for every statistic, so these tests use statistics of their own, "WeeklyWins" counted per week.
     private static object Win(int value = 1) => new
     {
-        statistics = new[] { new { statisticName = "WeeklyLeaderboard", value }, new { statisticName = "HighScoreLeaderboard", value } },
+        statistics = new[] { new { statisticName = "WeeklyWins", value }, new { statisticName = "Wins", value } },
     };
 
     private static object Top(string name, int max = 10, int start = 0) => new { statisticName = name, startPosition = start, maxResultsCount = max };
@@ -32,7 +34,7 @@ public sealed class StatisticsTests
             players.Add(player);
         }
 
-        var board = (await players[3].OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["leaderboard"]!.AsArray();
+        var board = (await players[3].OkAsync("/api/leaderboard/get", Top("Wins")))["leaderboard"]!.AsArray();
         // Ties keep the order in which players reached the value.
         Assert.Equal(["Bilal", "Asha", "Chen"], board.Select(e => e!["displayName"]!.GetValue<string>()));
         Assert.Equal([0, 1, 2], board.Select(e => e!["position"]!.GetValue<int>()));
@@ -40,7 +42,7 @@ public sealed class StatisticsTests
         Assert.Equal(players[1].Id, board[0]!["playFabId"]!.GetValue<string>());
         Assert.Equal("1", board[0]!["avatarUrl"]!.GetValue<string>());
 
-        var page = (await players[0].OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard", max: 1, start: 1)))["leaderboard"]!.AsArray();
+        var page = (await players[0].OkAsync("/api/leaderboard/get", Top("Wins", max: 1, start: 1)))["leaderboard"]!.AsArray();
         Assert.Equal("Asha", Assert.Single(page)!["displayName"]!.GetValue<string>());
         Assert.Equal(1, page[0]!["position"]!.GetValue<int>());
         Assert.Empty((await players[0].OkAsync("/api/leaderboard/get", Top("NoSuchStatistic")))["leaderboard"]!.AsArray());
@@ -53,37 +55,38 @@ public sealed class StatisticsTests
         var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 2, 10, 0, 0, TimeSpan.Zero));
         await using var server = await BackendTestServer.StartAsync(kind, new Dictionary<string, string?>
         {
+            ["Backend:Leaderboards:WeeklyStatistics:0"] = "WeeklyWins",
             ["Backend:Leaderboards:WeeklyResetDay"] = "Sunday",
             ["Backend:Leaderboards:WeeklyResetTimeUtc"] = "18:00:00",
         }, clock);
         var player = await server.LoginAsync("device");
         await player.OkAsync("/api/statistics/update", Win(2));
 
-        var weekly = await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard"));
+        var weekly = await player.OkAsync("/api/leaderboard/get", Top("WeeklyWins"));
         Assert.Equal(2, weekly["leaderboard"]![0]!["statValue"]!.GetValue<int>());
         Assert.Equal(new DateTimeOffset(2026, 12, 6, 18, 0, 0, TimeSpan.Zero), weekly["nextReset"]!.GetValue<DateTimeOffset>());
-        Assert.Null((await player.OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["nextReset"]);
+        Assert.Null((await player.OkAsync("/api/leaderboard/get", Top("Wins")))["nextReset"]);
 
         clock.SetUtcNow(new DateTimeOffset(2026, 12, 6, 17, 59, 59, TimeSpan.Zero));
-        Assert.Single((await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard")))["leaderboard"]!.AsArray());
+        Assert.Single((await player.OkAsync("/api/leaderboard/get", Top("WeeklyWins")))["leaderboard"]!.AsArray());
 
         clock.SetUtcNow(new DateTimeOffset(2026, 12, 6, 18, 0, 0, TimeSpan.Zero));
-        Assert.Empty((await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard")))["leaderboard"]!.AsArray());
+        Assert.Empty((await player.OkAsync("/api/leaderboard/get", Top("WeeklyWins")))["leaderboard"]!.AsArray());
         await player.OkAsync("/api/statistics/update", Win());
 
-        Assert.Equal(1, (await player.OkAsync("/api/leaderboard/get", Top("WeeklyLeaderboard")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
-        Assert.Equal(3, (await player.OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        Assert.Equal(1, (await player.OkAsync("/api/leaderboard/get", Top("WeeklyWins")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        Assert.Equal(3, (await player.OkAsync("/api/leaderboard/get", Top("Wins")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
         var atLogin = (await server.LoginAsync("device")).Login["info"]!["playerStatistics"]!.AsArray();
         Assert.Equal(
-            [("HighScoreLeaderboard", 3), ("WeeklyLeaderboard", 1)],
+            [("WeeklyWins", 1), ("Wins", 3)],
             atLogin.Select(s => (s!["statisticName"]!.GetValue<string>(), s["value"]!.GetValue<int>())));
 
         // The week before is kept and can be read; the one before that had no scores.
-        var lastWeek = await player.OkAsync("/api/leaderboard/get", new { statisticName = "WeeklyLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = 1 });
+        var lastWeek = await player.OkAsync("/api/leaderboard/get", new { statisticName = "WeeklyWins", startPosition = 0, maxResultsCount = 10, weeksAgo = 1 });
         Assert.Equal(2, lastWeek["leaderboard"]![0]!["statValue"]!.GetValue<int>());
         Assert.Equal(new DateTimeOffset(2026, 12, 6, 18, 0, 0, TimeSpan.Zero), lastWeek["nextReset"]!.GetValue<DateTimeOffset>());
-        Assert.Empty((await player.OkAsync("/api/leaderboard/get", new { statisticName = "WeeklyLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = 2 }))["leaderboard"]!.AsArray());
-        ApiAssert.Error(await player.PostAsync("/api/leaderboard/get", new { statisticName = "HighScoreLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = 1 }), 400, "InvalidParams");
+        Assert.Empty((await player.OkAsync("/api/leaderboard/get", new { statisticName = "WeeklyWins", startPosition = 0, maxResultsCount = 10, weeksAgo = 2 }))["leaderboard"]!.AsArray());
+        ApiAssert.Error(await player.PostAsync("/api/leaderboard/get", new { statisticName = "Wins", startPosition = 0, maxResultsCount = 10, weeksAgo = 1 }), 400, "InvalidParams");
     }
 
     [Fact]
@@ -93,7 +96,7 @@ public sealed class StatisticsTests
         var player = await server.LoginAsync("device");
         await player.OkAsync("/api/statistics/update", Win(int.MaxValue));
         await player.OkAsync("/api/statistics/update", Win(5));
-        Assert.Equal(int.MaxValue, (await player.OkAsync("/api/leaderboard/get", Top("HighScoreLeaderboard")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
+        Assert.Equal(int.MaxValue, (await player.OkAsync("/api/leaderboard/get", Top("Wins")))["leaderboard"]![0]!["statValue"]!.GetValue<int>());
 
         object[] badUpdates =
         [
@@ -105,10 +108,10 @@ public sealed class StatisticsTests
             ApiAssert.Error(await player.PostAsync("/api/statistics/update", body), 400, "InvalidParams");
         object[] badReads =
         [
-            Top("HighScoreLeaderboard", max: 0), Top("HighScoreLeaderboard", max: 101), Top("HighScoreLeaderboard", start: -1), Top("x y"),
-            new { statisticName = "HighScoreLeaderboard", maxResultsCount = 10 },
-            new { statisticName = "HighScoreLeaderboard", startPosition = 0 },
-            new { statisticName = "WeeklyLeaderboard", startPosition = 0, maxResultsCount = 10, weeksAgo = -1 },
+            Top("Wins", max: 0), Top("Wins", max: 101), Top("Wins", start: -1), Top("x y"),
+            new { statisticName = "Wins", maxResultsCount = 10 },
+            new { statisticName = "Wins", startPosition = 0 },
+            new { statisticName = "WeeklyWins", startPosition = 0, maxResultsCount = 10, weeksAgo = -1 },
         ];
         foreach (var body in badReads)
             ApiAssert.Error(await player.PostAsync("/api/leaderboard/get", body), 400, "InvalidParams");

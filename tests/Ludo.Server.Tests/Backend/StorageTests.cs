@@ -14,9 +14,9 @@ public sealed class StorageTests
         var friend = await server.LoginAsync("friend");
         await me.OkAsync("/api/profile/display-name", new { displayName = "Me" });
         await me.OkAsync("/api/user-data/update", new { data = new { playerXP = "300" } });
-        await me.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "HighScoreLeaderboard", value = 4 } } });
+        await me.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "Captures", value = 4 } } });
         await me.OkAsync("/api/friends/add", new { friendPlayFabId = friend.Id });
-        await me.OkAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 50 });
+        await me.OkAsync("/api/currency/subtract", new { virtualCurrency = "CN", amount = 50, reason = "stake", players = 2 });
         var pushId = (await friend.OkAsync("/api/push/register", new { }))["pushId"]!.GetValue<string>();
         await me.OkAsync("/api/push/notifications", new { contents = new { en = "kept" }, include_player_ids = new[] { pushId } });
 
@@ -28,7 +28,7 @@ public sealed class StorageTests
         var again = await server.LoginAsync("me");
         Assert.Equal(me.Id, again.Id);
         var info = again.Login["info"]!;
-        Assert.Equal(150, info["virtualCurrency"]!["CN"]!.GetValue<int>());
+        Assert.Equal(125, info["virtualCurrency"]!["CN"]!.GetValue<int>()); // 100, less 50 staked, with play1game (25) and add1friend (50)
         Assert.Equal("300", info["userData"]!["playerXP"]!["value"]!.GetValue<string>());
         Assert.Equal("Me", info["playerProfile"]!["displayName"]!.GetValue<string>());
         Assert.Equal(4, info["playerStatistics"]![0]!["value"]!.GetValue<int>());
@@ -50,7 +50,7 @@ public sealed class StorageTests
             await drop.ExecuteNonQueryAsync();
         }
 
-        ApiAssert.Error(await player.PostAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 1 }), 503, "ServiceUnavailable");
+        ApiAssert.Error(await player.PostAsync("/api/currency/subtract", new { virtualCurrency = "CN", amount = 1, reason = "stake", players = 2 }), 503, "ServiceUnavailable");
         ApiAssert.Error(await TestPlayer.SendAsync(server.Anonymous, "/api/login/custom-id", new { customId = "device", createAccount = true }), 503, "ServiceUnavailable");
         var health = await server.Anonymous.GetAsync("/health");
         Assert.Equal(503, (int)health.StatusCode);

@@ -8,6 +8,6 @@ public static class AchievementRewards
 {
     public static void Pay(Achievement achievement)
     {
-        if (achievement.completionReward > 0) PlayerProfile.AddCoins(achievement.completionReward);
+        if (achievement.completionReward > 0) PlayerProfile.AddCoins(achievement.completionReward, CoinReason.Achievement(achievement.id));
     }
 }

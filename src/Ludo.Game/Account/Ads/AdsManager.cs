@@ -165,6 +165,7 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
     /// </summary>
     public void ShowRewardVideo(RewardAdCallback? callback)
     {
+        State.LastRewardedViewId = null;
         State.RewardAdCallback = callback;
         if (!_didInitializeAdsManager || Choose(Game.admobPriority, AdKind.Rewarded) is not { } provider)
         {
@@ -173,6 +174,12 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
         }
         Show(provider, AdKind.Rewarded);
     }
+
+    /// <summary>
+    /// The ad service's view of the rewarded video watched last, which the reward refers to; null for the game's own
+    /// creatives (and before any video).
+    /// </summary>
+    public string? lastRewardedViewId => State.LastRewardedViewId;
 
     public void ShowNativeAd()
     {
@@ -204,6 +211,7 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
         if (ad.Kind != AdKind.Rewarded) return;
         ad.Provider.ReportWatched(ad, earned =>
         {
+            if (earned) State.LastRewardedViewId = ad.ViewId;
             if (earned) PayReward();
             else EngineLog.Warning("The ad service did not count a rewarded view as watched; no reward.");
             view.RewardSettled(earned);
@@ -272,6 +280,7 @@ public sealed class AdsManager : Component, IBannerAds, INativeAds
     {
         public RewardAdLoaded? RewardAdLoaded;
         public RewardAdCallback? RewardAdCallback;
+        public string? LastRewardedViewId;
         public bool ShowedInterstitialAdOnLaunch;
     }
 }

@@ -55,7 +55,7 @@ public sealed class BackendClient : IDisposable
     public Task<BackendResult<UserDataResult>> GetUserDataAsync(string? playFabId, IReadOnlyList<string>? keys, CancellationToken cancellationToken = default) =>
         PostAsync<UserDataResult>("/api/user-data/get", new { playFabId, keys }, cancellationToken);
 
-    public Task<BackendResult<Done>> UpdateStatisticsAsync(IReadOnlyList<PlayerStatistic> statistics, CancellationToken cancellationToken = default) =>
+    public Task<BackendResult<Done>> UpdateStatisticsAsync(IReadOnlyList<StatisticUpdate> statistics, CancellationToken cancellationToken = default) =>
         PostAsync<Done>("/api/statistics/update", new { statistics }, cancellationToken);
 
     public Task<BackendResult<LeaderboardResult>> GetLeaderboardAsync(string statisticName, int startPosition, int maxResultsCount, CancellationToken cancellationToken = default) =>
@@ -77,11 +77,14 @@ public sealed class BackendClient : IDisposable
     public async Task<BackendResult<List<TitleNewsItem>>> GetTitleNewsAsync(int count, CancellationToken cancellationToken = default) =>
         Map(await PostAsync<TitleNewsResult>("/api/title-news/get", new { count }, cancellationToken), r => r.News);
 
-    public Task<BackendResult<CurrencyResult>> AddVirtualCurrencyAsync(string virtualCurrency, int amount, CancellationToken cancellationToken = default) =>
-        PostAsync<CurrencyResult>("/api/currency/add", new { virtualCurrency, amount }, cancellationToken);
+    /// <summary>Adds (or subtracts) coins for a reason the server checks; a refusal's error carries the balance that stands.</summary>
+    public Task<BackendResult<CurrencyResult>> ChangeVirtualCurrencyAsync(bool add, string virtualCurrency, int amount, string reason, string? reference, int? players,
+        CancellationToken cancellationToken = default) =>
+        PostAsync<CurrencyResult>(add ? "/api/currency/add" : "/api/currency/subtract", new { virtualCurrency, amount, reason, reference, players }, cancellationToken);
 
-    public Task<BackendResult<CurrencyResult>> SubtractVirtualCurrencyAsync(string virtualCurrency, int amount, CancellationToken cancellationToken = default) =>
-        PostAsync<CurrencyResult>("/api/currency/subtract", new { virtualCurrency, amount }, cancellationToken);
+    /// <summary>A fortune wheel spin drawn by the server ("free", "paid", or "video" with the watched view).</summary>
+    public Task<BackendResult<WheelSpinResult>> SpinWheelAsync(string kind, string? viewId, CancellationToken cancellationToken = default) =>
+        PostAsync<WheelSpinResult>("/api/wheel/spin", new { kind, viewId }, cancellationToken);
 
     public Task<BackendResult<Done>> UpdateDisplayNameAsync(string displayName, CancellationToken cancellationToken = default) =>
         PostAsync<Done>("/api/profile/display-name", new { displayName }, cancellationToken);

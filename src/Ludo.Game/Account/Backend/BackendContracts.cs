@@ -42,7 +42,14 @@ internal sealed record TitleNewsResult(List<TitleNewsItem> News);
 
 internal sealed record TitleDataResult(Dictionary<string, string> Data);
 
-public sealed record CurrencyResult(string PlayFabId, string VirtualCurrency, int Balance);
+/// <summary>A coin change's answer: the balance after it, whether this call applied it, and for a stake the match's ticket.</summary>
+public sealed record CurrencyResult(string PlayFabId, string VirtualCurrency, int Balance, bool Applied, string? Ticket);
+
+/// <summary>A spin the server drew: its id, the sector it stopped on and its coins, and the balance after it.</summary>
+public sealed record WheelSpinResult(string SpinId, int Sector, int Coins, int Balance);
+
+/// <summary>One statistic update; the leaderboard statistics also name their reason and reference.</summary>
+public sealed record StatisticUpdate(string StatisticName, int Value, string? Reason, string? Reference);
 
 internal sealed record PushRegistration(string PushId);
 

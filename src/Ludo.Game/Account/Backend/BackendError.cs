@@ -5,7 +5,8 @@ namespace Zorvik.Backend;
 /// <param name="ErrorCode">Numeric code; <see cref="SERVICE_UNAVAILABLE"/> when the server could not be reached.</param>
 /// <param name="ErrorMessage">Readable explanation.</param>
 /// <param name="HttpStatus">The HTTP status, 0 when no answer arrived.</param>
-public sealed record BackendError(string Error, int ErrorCode, string ErrorMessage, int HttpStatus)
+/// <param name="Balance">The coin balance that stands, in the answer to a refused coin change.</param>
+public sealed record BackendError(string Error, int ErrorCode, string ErrorMessage, int HttpStatus, int? Balance = null)
 {
     /// <summary>The backend's service-unavailable code; also used when the server cannot be reached or times out.</summary>
     public const int SERVICE_UNAVAILABLE = 1123;

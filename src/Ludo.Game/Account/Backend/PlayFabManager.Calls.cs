@@ -46,8 +46,11 @@ public sealed partial class PlayFabManager
                 callback(false, null);
         });
 
-    public void SubmitStatistic(string statisticName, int statisticValue) =>
-        SendGuarded(backend => backend.UpdateStatisticsAsync([new PlayerStatistic(statisticName, statisticValue)]));
+    /// <summary>Adds to a statistic; the leaderboard statistics change only with their reason (a win of the match staked last).</summary>
+    public void SubmitStatistic(string statisticName, int statisticValue, CoinReason? reason = null)
+    {
+        if (CanCall && client is { } backend) CoinCalls.SubmitStatistic(backend, statisticName, statisticValue, reason);
+    }
 
     public void GetTopPlayersLeaderboard(string leaderboardName, int maxResultsCount, GetLeaderboard callback) =>
         SendGuarded(backend => backend.GetLeaderboardAsync(leaderboardName, 0, maxResultsCount), result =>
@@ -181,11 +184,32 @@ public sealed partial class PlayFabManager
     {
     }
 
-    public void AddUserVirtualCurrency(string currencyCode, int amount) =>
-        SendGuarded(backend => backend.AddVirtualCurrencyAsync(currencyCode, amount));
+    public void AddUserVirtualCurrency(string currencyCode, int amount, CoinReason reason)
+    {
+        if (CanCall && client is { } backend) CoinCalls.ChangeCoins(backend, add: true, currencyCode, amount, reason);
+    }
 
-    public void SubtractUserVirtualCurrency(string currencyCode, int amount) =>
-        SendGuarded(backend => backend.SubtractVirtualCurrencyAsync(currencyCode, amount));
+    public void SubtractUserVirtualCurrency(string currencyCode, int amount, CoinReason reason)
+    {
+        if (CanCall && client is { } backend) CoinCalls.ChangeCoins(backend, add: false, currencyCode, amount, reason);
+    }
+
+    /// <summary>Waits until every coin change and statistic issued so far has been answered (tests, shutdown).</summary>
+    public Task FlushCoinCallsAsync() => CoinCalls.FlushAsync();
+
+    /// <summary>
+    /// Asks the backend to draw a wheel spin ("free", "paid", or "video" with the watched view); the callback gets the
+    /// spin, or null when it was refused or the call failed (or at once, without a call, when the guard stops it).
+    /// </summary>
+    public void SpinWheel(string kind, string? viewId, Action<WheelSpinResult?> callback)
+    {
+        if (CanCall) Send(backend => backend.SpinWheelAsync(kind, viewId), result =>
+        {
+            if (result.Error is { } error) EngineLog.Warning($"The backend refused a {kind} wheel spin: {error}");
+            callback(result.Value);
+        });
+        else Context.Dispatcher.Post(() => callback(null));
+    }
 
     /// <summary>Asks the ad service for a creative; the callback gets the answer, or null when the call failed.</summary>
     public void RequestAd(string units, string kind, Action<AdAnswer?> callback)

@@ -32,6 +32,10 @@ public sealed partial class PlayFabManager : Component, IPlayerProfileBackend
     private string _shareUrlAvailablePlatformsMessage = "";
     private Task _userDataWrites = Task.CompletedTask;
 
+    private CoinCalls? _coinCalls;
+
+    private CoinCalls CoinCalls => _coinCalls ??= new CoinCalls(Context);
+
     /// <summary>The live manager of the current client, or null before one is created.</summary>
     public static PlayFabManager? instance
     {

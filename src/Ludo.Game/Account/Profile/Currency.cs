@@ -4,7 +4,7 @@ namespace Zorvik;
 
 /// <summary>
 /// The coin balance held on the backend as the virtual currency "CN", updated locally at once and sent to the
-/// backend without waiting for (or using) its answer. Never below 0.
+/// backend with its reason; the balance the backend answers with then stands (<see cref="Adopt"/>). Never below 0.
 /// </summary>
 public sealed class Currency
 {
@@ -37,18 +37,28 @@ public sealed class Currency
         }
     }
 
-    public void AddCoins(int amount) => Change(amount, add: true);
+    public void AddCoins(int amount, CoinReason reason) => Change(amount, add: true, reason);
 
-    public void SubtractCoins(int amount) => Change(amount, add: false);
+    public void SubtractCoins(int amount, CoinReason reason) => Change(amount, add: false, reason);
 
-    private void Change(int amount, bool add)
+    /// <summary>Takes the backend's balance (it refused or adjusted a change); raises the coin event when it differs.</summary>
+    public void Adopt(int balance)
+    {
+        var previous = totalCoins;
+        if (balance == previous) return;
+        totalCoins = balance;
+        State.CoinsUpdated?.Invoke(previous, totalCoins);
+        PlayerPreference.coins = totalCoins;
+    }
+
+    private void Change(int amount, bool add, CoinReason reason)
     {
         var previous = totalCoins;
         var next = add ? (long)previous + amount : (long)previous - amount;
         totalCoins = (int)Math.Clamp(next, 0, int.MaxValue);
         State.CoinsUpdated?.Invoke(previous, totalCoins);
-        if (add) _backend?.AddUserVirtualCurrency(Game.CURRENCY_COINS, amount);
-        else _backend?.SubtractUserVirtualCurrency(Game.CURRENCY_COINS, amount);
+        if (add) _backend?.AddUserVirtualCurrency(Game.CURRENCY_COINS, amount, reason);
+        else _backend?.SubtractUserVirtualCurrency(Game.CURRENCY_COINS, amount, reason);
         PlayerPreference.coins = totalCoins;
     }
 

@@ -126,7 +126,8 @@ public static class PlayerProfile
 
     /// <summary>
     /// Called at every login with the backend balance: creates the backend-backed balance and brings the backend to the
-    /// device's balance (the device wins), or takes the backend's when the device has none yet.
+    /// device's balance (the device wins), or takes the backend's when the device has none yet. The backend accepts
+    /// only what the device spent offline; when it refuses a gain, its answer brings the device to its balance.
     /// </summary>
     public static void InitCurrency(int backendCoins)
     {
@@ -135,10 +136,10 @@ public static class PlayerProfile
         switch (decision.Step)
         {
             case CoinReconciliationStep.AddDifference:
-                currency.AddCoins(decision.Amount);
+                currency.AddCoins(decision.Amount, CoinReason.Reconcile());
                 break;
             case CoinReconciliationStep.SubtractDifference:
-                currency.SubtractCoins(decision.Amount);
+                currency.SubtractCoins(decision.Amount, CoinReason.Reconcile());
                 break;
             default:
                 PlayerPreference.coins = currency.totalCoins;
@@ -146,11 +147,14 @@ public static class PlayerProfile
         }
     }
 
-    /// <summary>Adds coins: to the backend-backed balance while online, else to the stored balance.</summary>
-    public static void AddCoins(int amount) => ChangeCoins(amount, add: true);
+    /// <summary>Adds coins for <paramref name="reason"/>: to the backend-backed balance while online, else to the stored balance.</summary>
+    public static void AddCoins(int amount, CoinReason reason) => ChangeCoins(amount, add: true, reason);
 
-    /// <summary>Subtracts coins: from the backend-backed balance while online, else from the stored balance.</summary>
-    public static void SubtractCoins(int amount) => ChangeCoins(amount, add: false);
+    /// <summary>Subtracts coins for <paramref name="reason"/>: from the backend-backed balance while online, else from the stored balance.</summary>
+    public static void SubtractCoins(int amount, CoinReason reason) => ChangeCoins(amount, add: false, reason);
+
+    /// <summary>The balance the backend answered with once no coin change is on its way: it stands over the device's.</summary>
+    public static void AdoptBackendBalance(int balance) => State.Currency?.Adopt(balance);
 
     public static void UpdatePlayerXP(int amount, bool increase) => playerXP = increase ? playerXP + amount : playerXP - amount;
 
@@ -188,13 +192,13 @@ public static class PlayerProfile
     /// <summary>Plays the coin jingle at full volume.</summary>
     internal static void PlayCoinJingle() => SoundManager.instance?.PlayOneShot(AudioClips.CoinJingle, 1f);
 
-    private static void ChangeCoins(int amount, bool add)
+    private static void ChangeCoins(int amount, bool add, CoinReason reason)
     {
         if (IsOnline && IsReachable)
         {
             if (State.Currency is not { } currency) return;
-            if (add) currency.AddCoins(amount);
-            else currency.SubtractCoins(amount);
+            if (add) currency.AddCoins(amount, reason);
+            else currency.SubtractCoins(amount, reason);
             return;
         }
         // No local balance yet counts as 0, and the stored balance never goes below 0.

@@ -63,6 +63,9 @@ public sealed class FortuneWheelManager : Component
     private bool _isFreeTurnAvailable;
     private int _finalSector;
 
+    // The backend's id of the spin running (null when the device drew it), which its prize and price refer to.
+    private string? _spinId;
+
     public static FortuneWheelManager? instance => EngineContext.CurrentOrNull?.Get<FortuneWheelManager>();
 
     public bool isSpinning => _isStarted;
@@ -209,9 +212,10 @@ public sealed class FortuneWheelManager : Component
         if (!IsPaidTurnEnabled) return;
         if (RewardVideoReady)
         {
-            AdsManager.instance!.ShowRewardVideo((completed, _) =>
+            var ads = AdsManager.instance!;
+            ads.ShowRewardVideo((completed, _) =>
             {
-                if (completed) TurnWheel(true);
+                if (completed) TurnWheel(true, ads.lastRewardedViewId ?? "");
             });
             return;
         }
@@ -256,13 +260,34 @@ public sealed class FortuneWheelManager : Component
     /// <summary>The wheel's angle that brings sector <paramref name="index"/> under the pointer (before the extra turns).</summary>
     public static float SectorAngle(int index, int sectorCount) => 360 / sectorCount * (index + 1);
 
-    private void TurnWheel(bool isFree)
+    // A spin is drawn by the backend while the game is logged in (its answer names the sector), on the device otherwise.
+    private void TurnWheel(bool isFree, string? videoViewId = null)
     {
         if (!_isReady || _isStarted || Sectors.Length == 0) return;
-        _finalSector = DrawSector();
+        _isReady = false;
+        _spinId = null;
+        if (PlayFabManager.instance is not { loggedInToCurrentSession: true, client: not null } backend)
+        {
+            StartSpin(isFree, DrawSector());
+            return;
+        }
+        backend.SpinWheel(videoViewId is not null ? "video" : isFree ? "free" : "paid", videoViewId, spin =>
+        {
+            if (spin is null || spin.Sector < 0 || spin.Sector >= Sectors.Length)
+            {
+                _isReady = true;
+                return;
+            }
+            _spinId = spin.SpinId;
+            StartSpin(isFree, spin.Sector);
+        });
+    }
+
+    private void StartSpin(bool isFree, int sector)
+    {
+        _finalSector = sector;
         _finalAngle = SectorAngle(_finalSector, Sectors.Length) + FULL_TURNS_DEGREES;
         _isStarted = true;
-        _isReady = false;
         _currentLerpRotationTime = 0;
         _previousCoinsAmount = _currentCoinsAmount;
         if (isFree)
@@ -272,7 +297,7 @@ public sealed class FortuneWheelManager : Component
             return;
         }
         _currentCoinsAmount -= TurnCost;
-        RewardPayments.ChargePaidSpin(TurnCost);
+        RewardPayments.ChargePaidSpin(TurnCost, _spinId);
         ShowDelta("-{0}", TurnCost);
         CountCoins();
     }
@@ -323,7 +348,7 @@ public sealed class FortuneWheelManager : Component
         _currentCoinsAmount += awardCoins;
         ShowDelta("+{0}", awardCoins);
         CountCoins();
-        RewardPayments.PayWheelPrize(_finalSector, awardCoins);
+        RewardPayments.PayWheelPrize(_finalSector, awardCoins, _spinId);
     }
 
     private void OnSpinCompleteAnimationEnded(string state) => spinCompleteAnimation?.Node.SetActive(false);

@@ -58,7 +58,7 @@ public sealed partial class GameManager
         _rematchHeld = false;
         if (!_stakeOwed) return;
         _stakeOwed = false;
-        PlayerProfile.SubtractCoins(BetAmount);
+        PlayerProfile.SubtractCoins(BetAmount, CoinReason.Stake(NumberOfPlayers));
     }
 
     private void RematchTick()
@@ -127,7 +127,7 @@ public sealed partial class GameManager
         Context.Timers.Schedule(Node, REMATCH_TURN_DELAY, () =>
         {
             if (_rematchHeld) _stakeOwed = true;
-            else PlayerProfile.SubtractCoins(BetAmount);
+            else PlayerProfile.SubtractCoins(BetAmount, CoinReason.Stake(NumberOfPlayers));
             ResultScreen?.SetActive(false);
             SetTurn();
         });

@@ -165,7 +165,8 @@ public sealed partial class IntroScreenUIController
             + string.Format(CultureInfo.InvariantCulture, " {0}", amount)
             + string.Format(CultureInfo.InvariantCulture, " {0}.", Game.GetLocTxt(LKeys.COINS))
             + string.Format(CultureInfo.InvariantCulture, "\n {0}", Game.GetLocTxt(LKeys.WATCHGAINANDGETMOREREAWRDS));
-        DialogBox.Show(Game.GetLocTxt(LKeys.FREECOINS), body, Game.GetLocTxt(LKeys.OK), (_, _) => PlayerProfile.AddCoins(amount));
+        var view = AdsManager.instance?.lastRewardedViewId;
+        DialogBox.Show(Game.GetLocTxt(LKeys.FREECOINS), body, Game.GetLocTxt(LKeys.OK), (_, _) => PlayerProfile.AddCoins(amount, CoinReason.RewardedVideo(view)));
     }
 
     /// <summary>The rewarded-ad readiness event: the free-coins button follows it while the main menu shows.</summary>

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Security.Cryptography;
 using Dapper;
 using Ludo.Server.Backend.Currency;
+using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Storage;
 using Microsoft.Extensions.Options;
 
@@ -41,9 +42,11 @@ public sealed class AccountStore(BackendDatabase database, CustomIdHasher custom
                 var winner = await connection.QuerySingleAsync<string>("SELECT id FROM players WHERE custom_id_hash = @customIdHash", new { customIdHash }, transaction);
                 return (winner, false);
             }
+            var grant = Math.Max(0, options.Value.StartingCoins);
             await connection.ExecuteAsync(
-                "INSERT INTO currencies (player_id, code, balance) VALUES (@id, @code, @balance)",
-                new { id, code = CurrencyStore.COINS, balance = Math.Max(0, options.Value.StartingCoins) }, transaction);
+                "INSERT INTO currencies (player_id, code, balance) VALUES (@id, @code, @grant)",
+                new { id, code = CurrencyStore.COINS, grant }, transaction);
+            await Ledger.RecordAsync(connection, transaction, id, CurrencyStore.COINS, CoinReasons.STARTING_GRANT, "", grant, now);
             return (id, true);
         }, cancellationToken);
 

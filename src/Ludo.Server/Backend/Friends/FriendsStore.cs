@@ -1,4 +1,5 @@
 using Dapper;
+using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Storage;
 
 namespace Ludo.Server.Backend.Friends;
@@ -28,12 +29,16 @@ public sealed class FriendsStore(BackendDatabase database, TimeProvider time)
             var exists = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM players WHERE id = @friendId", new { friendId }, transaction);
             if (exists == 0)
                 return AddResult.UnknownPlayer;
+            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
             var added = await connection.ExecuteAsync(
                 """
                 INSERT INTO friends (player_id, friend_id, created_at) VALUES (@playerId, @friendId, @now)
                 ON CONFLICT (player_id, friend_id) DO NOTHING
-                """, new { playerId, friendId, now = time.GetUtcNow().ToUnixTimeMilliseconds() }, transaction);
-            return added == 1 ? AddResult.Added : AddResult.AlreadyFriends;
+                """, new { playerId, friendId, now }, transaction);
+            if (added == 0)
+                return AddResult.AlreadyFriends;
+            await AchievementRules.PayEarnedAsync(connection, transaction, database.Kind, playerId, AchievementRules.Counter.Friends, now);
+            return AddResult.Added;
         }, cancellationToken);
 
     /// <summary>Removes the friend; false when they were not on the list.</summary>

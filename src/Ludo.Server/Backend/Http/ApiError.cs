@@ -27,6 +27,8 @@ public enum ApiErrorCode
     PushIdNotFound = 1009,
     NotFound = 1010,
     AdNotWatched = 1011,
+    ChangeNotJustified = 1012,
+    NotYetDue = 1013,
     ServiceUnavailable = 1123,
     InternalError = 1500,
 }
@@ -41,7 +43,8 @@ public static class ApiErrors
         ApiErrorCode.NotAuthenticated => StatusCodes.Status401Unauthorized,
         ApiErrorCode.TooManyRequests => StatusCodes.Status429TooManyRequests,
         ApiErrorCode.AccountNotFound or ApiErrorCode.NotFriends or ApiErrorCode.PushIdNotFound or ApiErrorCode.NotFound => StatusCodes.Status404NotFound,
-        ApiErrorCode.AlreadyFriends or ApiErrorCode.AdNotWatched => StatusCodes.Status409Conflict,
+        ApiErrorCode.AlreadyFriends or ApiErrorCode.AdNotWatched or ApiErrorCode.NotYetDue => StatusCodes.Status409Conflict,
+        ApiErrorCode.ChangeNotJustified => StatusCodes.Status403Forbidden,
         ApiErrorCode.ServiceUnavailable => StatusCodes.Status503ServiceUnavailable,
         _ => StatusCodes.Status500InternalServerError,
     };

@@ -1,10 +1,11 @@
 using System.Security.Claims;
+using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
 
 namespace Ludo.Server.Backend.Statistics;
 
-public sealed record StatisticUpdate(string? StatisticName, int Value);
+public sealed record StatisticUpdate(string? StatisticName, int Value, string? Reason, string? Reference);
 
 public sealed record UpdateStatisticsRequest(List<StatisticUpdate>? Statistics) : IApiRequest
 {
@@ -37,11 +38,13 @@ public static class StatisticsApi
 {
     public static RouteGroupBuilder MapStatisticsApi(this RouteGroupBuilder api)
     {
-        api.MapPost("/statistics/update", async Task<Ok<UpdateStatisticsResponse>> (JsonBody<UpdateStatisticsRequest> body, ClaimsPrincipal user, StatisticsStore store, CancellationToken ct) =>
+        api.MapPost("/statistics/update", async Task<Results<Ok<UpdateStatisticsResponse>, JsonHttpResult<ApiError>>> (JsonBody<UpdateStatisticsRequest> body, ClaimsPrincipal user, StatisticChanges changes, CancellationToken ct) =>
         {
-            var updates = body.Value.Statistics!.Select(s => (s.StatisticName!, s.Value)).ToList();
-            await store.AddAsync(user.PlayerId(), updates, ct);
-            return TypedResults.Ok(new UpdateStatisticsResponse(updates.Count));
+            var updates = body.Value.Statistics!.Select(s => new StatisticChange(s.StatisticName!, s.Value, s.Reason, s.Reference)).ToList();
+            var (applied, refusal) = await changes.ApplyAsync(user.PlayerId(), updates, ct);
+            return refusal is null
+                ? TypedResults.Ok(new UpdateStatisticsResponse(applied))
+                : ApiErrors.Result(ApiErrorCode.ChangeNotJustified, refusal);
         });
         api.MapPost("/leaderboard/get", async Task<Results<Ok<GetLeaderboardResponse>, JsonHttpResult<ApiError>>> (JsonBody<GetLeaderboardRequest> body, StatisticsStore store, StatisticPeriods periods, CancellationToken ct) =>
         {

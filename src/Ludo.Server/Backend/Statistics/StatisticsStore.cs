@@ -16,21 +16,21 @@ public sealed record PlayerStatistic(string StatisticName, int Value);
 /// </summary>
 public sealed class StatisticsStore(BackendDatabase database, StatisticPeriods periods, TimeProvider time)
 {
-    public Task AddAsync(string playerId, IReadOnlyList<(string Name, int Value)> updates, CancellationToken cancellationToken) =>
-        database.WriteAsync(async (connection, transaction) =>
-        {
-            var now = time.GetUtcNow().ToUnixTimeMilliseconds();
-            await connection.ExecuteAsync(
-                """
-                INSERT INTO player_statistics (player_id, name, period, value, updated_at) VALUES (@playerId, @name, @period, @value, @now)
-                ON CONFLICT (player_id, name, period) DO UPDATE SET updated_at = excluded.updated_at, value =
-                    CASE WHEN player_statistics.value + excluded.value > @max THEN @max
-                         WHEN player_statistics.value + excluded.value < @min THEN @min
-                         ELSE player_statistics.value + excluded.value END
-                """,
-                updates.Select(u => new { playerId, name = u.Name, period = periods.Current(u.Name), value = (long)u.Value, now, max = (long)int.MaxValue, min = (long)int.MinValue }),
-                transaction);
-        }, cancellationToken);
+    /// <summary>Adds each value to the player's total of its statistic's current period, inside the caller's transaction.</summary>
+    public Task AddAsync(DbConnection connection, DbTransaction transaction, string playerId, IReadOnlyList<(string Name, int Value)> updates)
+    {
+        var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+        return connection.ExecuteAsync(
+            """
+            INSERT INTO player_statistics (player_id, name, period, value, updated_at) VALUES (@playerId, @name, @period, @value, @now)
+            ON CONFLICT (player_id, name, period) DO UPDATE SET updated_at = excluded.updated_at, value =
+                CASE WHEN player_statistics.value + excluded.value > @max THEN @max
+                     WHEN player_statistics.value + excluded.value < @min THEN @min
+                     ELSE player_statistics.value + excluded.value END
+            """,
+            updates.Select(u => new { playerId, name = u.Name, period = periods.Current(u.Name), value = (long)u.Value, now, max = (long)int.MaxValue, min = (long)int.MinValue }),
+            transaction);
+    }
 
     /// <summary>The board of one period of the statistic (see <see cref="StatisticPeriods"/>), from <paramref name="startPosition"/>.</summary>
     public async Task<List<LeaderboardEntry>> TopAsync(string statisticName, long period, int startPosition, int maxResults, CancellationToken cancellationToken)

@@ -144,6 +144,38 @@ internal static class Migrations
                 completed BIGINT NOT NULL DEFAULT 0
             );
             """),
+        new(5, "coin and statistic ledger (each change once per reason and reference), match tickets, wheel spins", """
+            CREATE TABLE ledger (
+                id {{identity}},
+                player_id TEXT NOT NULL REFERENCES players (id),
+                account TEXT NOT NULL,
+                reason TEXT NOT NULL,
+                reference TEXT NOT NULL,
+                amount BIGINT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE UNIQUE INDEX ledger_once ON ledger (player_id, account, reason, reference);
+            CREATE TABLE match_tickets (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players (id),
+                stake BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                won BIGINT NOT NULL DEFAULT 0,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX match_tickets_player ON match_tickets (player_id);
+            CREATE TABLE wheel_spins (
+                id TEXT PRIMARY KEY,
+                player_id TEXT NOT NULL REFERENCES players (id),
+                kind TEXT NOT NULL,
+                sector BIGINT NOT NULL,
+                coins BIGINT NOT NULL,
+                created_at BIGINT NOT NULL
+            );
+            CREATE INDEX wheel_spins_player ON wheel_spins (player_id, kind, created_at);
+            INSERT INTO ledger (player_id, account, reason, reference, amount, created_at)
+                SELECT player_id, code, 'balanceBeforeLedger', '', balance, 0 FROM currencies;
+            """),
     ];
 
     private static async Task HashCustomIdsAsync(DbConnection connection, DbTransaction transaction, MigrationServices services)

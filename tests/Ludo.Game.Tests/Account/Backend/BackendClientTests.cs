@@ -35,7 +35,13 @@ public sealed class BackendClientTests(TestBackendServer server) : IClassFixture
         var friendData = (await me.GetUserDataAsync(friendLogin.PlayFabId, ["pushid"])).Value!;
         Assert.True(friendData.Data["pushid"].IsPublic);
 
-        Assert.True((await me.UpdateStatisticsAsync([new("WeeklyLeaderboard", 1), new("HighScoreLeaderboard", 1)])).Success);
+        // A staked match (its first completes play1game, 25) won (win1game, 50) and paid out.
+        var stake = (await me.ChangeVirtualCurrencyAsync(add: false, "CN", 50, "stake", null, 2)).Value!;
+        Assert.Equal(475, stake.Balance);
+        Assert.True((await me.UpdateStatisticsAsync([new("WeeklyLeaderboard", 1, "win", stake.Ticket), new("HighScoreLeaderboard", 1, "win", stake.Ticket)])).Success);
+        Assert.Equal(625, (await me.ChangeVirtualCurrencyAsync(add: true, "CN", 100, "payout", stake.Ticket, null)).Value!.Balance);
+        var refused = (await me.ChangeVirtualCurrencyAsync(add: true, "CN", 200, "payout", stake.Ticket, null)).Error!;
+        Assert.Equal(("ChangeNotJustified", 1012, 625), (refused.Error, refused.ErrorCode, refused.Balance));
         var board = (await friend.GetLeaderboardAsync("HighScoreLeaderboard", 0, 10)).Value!;
         Assert.Equal(("Asha", 0, 1, "2"), (board.Leaderboard[0].DisplayName, board.Leaderboard[0].Position, board.Leaderboard[0].StatValue, board.Leaderboard[0].AvatarUrl));
         Assert.NotNull((await friend.GetLeaderboardAsync("WeeklyLeaderboard", 0, 10)).Value!.NextReset);
@@ -45,8 +51,6 @@ public sealed class BackendClientTests(TestBackendServer server) : IClassFixture
         Assert.True((await me.RemoveFriendAsync(friendLogin.PlayFabId)).Success);
         Assert.Empty((await me.GetFriendsListAsync()).Value!);
 
-        Assert.Equal(700, (await me.AddVirtualCurrencyAsync("CN", 200)).Value!.Balance);
-        Assert.Equal(650, (await me.SubtractVirtualCurrencyAsync("CN", 50)).Value!.Balance);
         Assert.Empty((await me.GetTitleDataAsync(null)).Value!);
         Assert.Empty((await me.GetTitleNewsAsync(1)).Value!);
         Assert.True((await me.WriteEventAsync("LaunchGame", new { key = "launch", value = 1 })).Success);

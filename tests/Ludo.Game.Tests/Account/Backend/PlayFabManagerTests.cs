@@ -44,7 +44,7 @@ public sealed class PlayFabManagerTests(TestBackendServer server) : IClassFixtur
     }
 
     [Fact]
-    public async Task A_returning_player_gets_the_backend_experience_the_device_coins_and_the_remote_configuration()
+    public async Task A_returning_player_gets_the_backend_experience_and_balance_and_the_remote_configuration()
     {
         var device = NewDevice();
         using (var first = new ManagerHarness(server.Address, device))
@@ -70,7 +70,6 @@ public sealed class PlayFabManagerTests(TestBackendServer server) : IClassFixtur
         {
             Assert.False(again.Manager.isNewAccount);
             Assert.Equal(640, PlayerProfile.playerXP);
-            Assert.Equal(700, PlayerProfile.totalCoins);
             Assert.Equal(3, again.Manager.lastReward);
             Assert.Equal(new DateTime(2026, 12, 20, 8, 0, 0, DateTimeKind.Utc), again.Manager.lastRewardTime);
             Assert.Equal(12, Zorvik.Game.photonRemoteGameVersion);
@@ -84,12 +83,11 @@ public sealed class PlayFabManagerTests(TestBackendServer server) : IClassFixtur
             Assert.Equal("[]", again.Manager.gameRedirectConfig);
         });
         Assert.Equal(["load {\"achievements\":[]}"], again.Achievements.Calls);
-        // The device's 700 coins won: the difference went to the backend.
-        for (var tries = 0; (await AccountOfAsync(again)).Info.VirtualCurrency["CN"] != 700; tries++)
-        {
-            Assert.True(tries < 100, "the backend balance never reached the device's");
-            await Task.Delay(50);
-        }
+        // The device claimed 700 coins it cannot have earned where the backend saw it: the backend refuses the
+        // difference and the device comes to the backend's 500.
+        again.PumpUntil(() => PlayerProfile.totalCoins == 500, "the device taking the backend's balance");
+        Assert.Equal(500, (await AccountOfAsync(again)).Info.VirtualCurrency["CN"]);
+        Assert.Equal(500, again.Run(() => PlayerPreference.coins));
     }
 
     [Fact]
@@ -212,7 +210,9 @@ public sealed class PlayFabManagerTests(TestBackendServer server) : IClassFixtur
         Assert.True(me.Login());
         Assert.True(other.Login());
         var mainThread = Environment.CurrentManagedThreadId;
-        me.Run(() => me.Manager.SubmitStatistic(Zorvik.Game.STATS_WEEKLY_LEADERBOARD, 1));
+        // A win counts on the leaderboard for the match staked last.
+        me.Run(() => me.Manager.SubtractUserVirtualCurrency("CN", 50, CoinReason.Stake(2)));
+        me.Run(() => me.Manager.SubmitStatistic(Zorvik.Game.STATS_WEEKLY_LEADERBOARD, 1, CoinReason.Win));
         LeaderboardEntry? mine = null;
         var boardThread = 0;
         for (var tries = 0; mine is null; tries++)

@@ -58,7 +58,8 @@ public sealed class TestBackendServer : IAsyncLifetime
         _app.Services.GetRequiredService<FriendsStore>().AddAsync(playerId, friendId, CancellationToken.None);
 
     public Task ScoreAsync(string playerId, string statistic, int value) =>
-        _app.Services.GetRequiredService<StatisticsStore>().AddAsync(playerId, [(statistic, value)], CancellationToken.None);
+        _app.Services.GetRequiredService<Ludo.Server.Backend.Storage.BackendDatabase>().WriteAsync((connection, transaction) =>
+            _app.Services.GetRequiredService<StatisticsStore>().AddAsync(connection, transaction, playerId, [(statistic, value)]));
 
     /// <summary>Sets title data as the admin command does.</summary>
     public Task SetTitleDataAsync(string key, string value) => _app.Services.GetRequiredService<TitleStore>().SetDataAsync(key, value, CancellationToken.None);

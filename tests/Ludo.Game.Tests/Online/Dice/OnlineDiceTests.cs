@@ -36,6 +36,11 @@ public sealed class OnlineDiceTests : IAsyncLifetime
             // Each applied roll is the room's roll of that index (the room may have drawn one more that no turn played).
             Assert.Equal(dice.Rolls.Take(applied[c].Count), applied[c]);
             Assert.Contains("Dice verified", dice.ToText());
+            // The match's replay carries the record, completed with the seed the room revealed after the match.
+            var kept = c.Get(() => ReplayStore.For(c.Game.Context).LoadAll()).Single().Dice!;
+            Assert.Equal((dice.Match, dice.Commitment, dice.Seed), (kept.Match, kept.Commitment, kept.Seed));
+            Assert.Equal(dice.Rolls, kept.Rolls);
+            Assert.Equal(dice.Nonces.Select(n => (n.Member, n.Nonce)), kept.Nonces);
         }
         Assert.Equal(clients[0].Snapshots, clients[3].Snapshots);
     }
