@@ -39,8 +39,10 @@ public class FairDiceTests
             run = roll == 6 ? run + 1 : 0;
             Assert.True(run < 3, "three sixes in a row");
         }
-        // A six after two sixes (probability 1/216 per roll) becomes 1..5, so six loses that share and the others gain a fifth of it.
-        var sixAfterTwo = 1.0 / 216;
+        // A six after two sixes becomes 1..5, so six loses that share and the others gain a fifth of it. Runs of sixes
+        // stop at two, so two sixes come before a roll 1/43 of the time (the run lengths 0, 1, 2 weigh 36:6:1), and
+        // the share is 1/43 * 1/6 = 1/258 of the rolls.
+        var sixAfterTwo = 1.0 / 258;
         var expected = new double[7];
         for (var v = 1; v <= 5; v++) expected[v] = N * (1.0 / 6 + sixAfterTwo / 5);
         expected[6] = N * (1.0 / 6 - sixAfterTwo);

@@ -259,6 +259,13 @@ internal static class SetupScreens
         var hint = FieldLabel(node, "Placeholder", placeholder, Color.FromHex("#9A8F80"));
         hint.Italic = true;
         var text = FieldLabel(node, "Text", "", Color.FromHex("#3A2E28"));
-        return node.AddComponent(new InputField { TextLabel = text, Placeholder = hint, MaxLength = NAME_LENGTH, Transition = SelectionTransition.None });
+        text.Node.Stretch(14, 0, 64, 0);
+        var field = node.AddComponent(new InputField { TextLabel = text, Placeholder = hint, MaxLength = NAME_LENGTH, Transition = SelectionTransition.None });
+        // The field takes no more once full; the count says so instead of the typing just stopping.
+        var count = FieldLabel(node, "Count", "", Color.FromHex("#9A8F80"));
+        count.FontSize = 18;
+        count.HorizontalAlignment = HorizontalAlignment.Right;
+        node.AddComponent(new LengthCounter { field = field, label = count });
+        return field;
     }
 }

@@ -154,41 +154,41 @@ public sealed class GameSceneUIController : UIController
             {
                 _match?.ReleaseRematch(leaving: quit);
                 if (!quit) return;
-                if (AdsManager.instance is { interstitialAdReady: true } ads)
-                {
-                    DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
-                    this.InvokeDelayed(() =>
-                    {
-                        DialogBox.HideLoadingScreen();
-                        ads.ShowInterstitial(false, null);
-                        DoQuit();
-                    }, AD_DELAY);
-                }
-                else DoQuit();
+                // The pause window closes first, so no loading text ("Loading Ad", "Please wait...") sits over its buttons.
+                if (Game.activeScreen?.ScreenName == UIScreens.PauseScreen) HideScreen(UIScreens.PauseScreen, false, onCompleteCallback: QuitAfterAd);
+                else QuitAfterAd();
             }, destructive: true);
+    }
+
+    private void QuitAfterAd()
+    {
+        if (AdsManager.instance is not { interstitialAdReady: true } ads)
+        {
+            DoQuit();
+            return;
+        }
+        DialogBox.ShowLoadingScreen(Game.GetLocTxt(GameTexts.LOADINGAD));
+        this.InvokeDelayed(() =>
+        {
+            DialogBox.HideLoadingScreen();
+            ads.ShowInterstitial(false, null);
+            DoQuit();
+        }, AD_DELAY);
     }
 
     private void DoQuit()
     {
         // Leaving forfeits the match (its stake stays taken): there is nothing to continue later.
         Zorvik.Ludo.MatchSaveStore.For(Context).Discard();
-        var current = Game.activeScreen?.ScreenName;
-        if (current == UIScreens.PauseScreen)
-        {
-            HideScreen(UIScreens.PauseScreen, false, () =>
-            {
-                DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
-                this.InvokeDelayed(ContinueToMainMenu, LEAVE_DELAY);
-            });
-        }
-        else if (current == UIScreens.GameOverScreen)
+        if (Game.activeScreen?.ScreenName == UIScreens.GameOverScreen)
         {
             DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
             HideScreen(UIScreens.GameOverScreen, false, ContinueToMainMenu);
         }
         else
         {
-            // The result screen went while the question was open (an online rematch began under it): leave from the board.
+            // From the board: the pause window has gone, or the result screen went while the question was open (an
+            // online rematch began under it).
             DialogBox.ShowLoadingScreen(Game.GetLocTxt(LKeys.PLEASEWAIT));
             this.InvokeDelayed(ContinueToMainMenu, LEAVE_DELAY);
         }
@@ -290,6 +290,8 @@ public sealed class GameSceneUIController : UIController
 
     private void OnMatchOver(Ludo.Player loser)
     {
+        // A replay ends on its board; there is nothing to collect and no rematch.
+        if (_match is not null && Ludo.ReplayViewer.IsReplaying(_match)) return;
         gamePaused = false;
         ShowScreen(UIScreens.GameOverScreen);
     }

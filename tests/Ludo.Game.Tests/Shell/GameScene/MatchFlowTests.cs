@@ -111,6 +111,22 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void A_pass_and_play_name_field_counts_towards_its_limit()
+    {
+        var h = new MatchSceneHarness(PlayModes.LocalMultiplayer);
+        var field = h.Run(() => h.Match.localMultiplayerInputField[0]!);
+        var count = h.Run(() => field.Node.FindChild("Count")!.GetComponent<Ludo.Engine.UI.Label>()!);
+        h.Frame();
+        Assert.False(h.Run(() => count.Node.ActiveSelf));
+        h.Run(() => field.Text = "Ravi");
+        h.Frame();
+        Assert.Equal($"4/{SetupScreens.NAME_LENGTH}", h.Run(() => count.Text));
+        h.Run(() => field.Text = new string('a', SetupScreens.NAME_LENGTH));
+        h.Frame();
+        Assert.Equal($"{SetupScreens.NAME_LENGTH}/{SetupScreens.NAME_LENGTH}", h.Run(() => count.Text));
+    }
+
+    [Fact]
     public void Lit_pawns_show_their_keys_while_the_keyboard_is_in_use()
     {
         var h = new MatchSceneHarness(PlayModes.LocalMultiplayer);

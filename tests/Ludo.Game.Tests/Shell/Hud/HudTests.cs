@@ -1,4 +1,7 @@
 using Ludo.Engine.Input;
+using Ludo.Engine.Nodes;
+using Ludo.Engine.Scenes;
+using Ludo.Game.Tests.Account.Ads;
 using Ludo.Game.Tests.Shell.GameScene;
 using Zorvik;
 using Zorvik.Ludo;
@@ -82,10 +85,23 @@ public class HudTests
         Assert.Equal(0, h.IntroLoads);
     }
 
-    [Fact]
-    public void Quitting_from_the_pause_screen_returns_to_the_menu_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_from_the_pause_screen_returns_to_the_menu_once_with_no_loading_text_over_the_pause_window(bool adReady)
     {
         var h = OfflineMatch();
+        if (adReady)
+        {
+            var main = new FakeAdProvider("main");
+            h.Run(() =>
+            {
+                var ads = AdsManager.instance ?? Stage.For(h.Context).Persistent.AddChild(new Node("AdsManager")).AddComponent(new AdsManager());
+                ads.providers = (main, new FakeAdProvider("fallback"));
+                ads.StartAdManager();
+                main.SetReady(AdKind.Interstitial, true);
+            });
+        }
         h.Advance(0.5f);
         h.Run(h.Hud.TogglePauseScreen);
         h.Advance(0.5f);
@@ -93,8 +109,21 @@ public class HudTests
         Assert.Equal(h.Run(() => Game.GetLocTxt(ZorvikUiFramework.LKeys.QUITCONFIRMATION)), h.DialogBody);
         h.Answer(yes: true);
         Assert.Equal(0, h.IntroLoads);
+        var pause = h.Run(() => h.Hud.screens.First(s => s.ScreenName == UIScreens.PauseScreen));
+        var loadingTexts = new HashSet<string>();
+        for (var t = 0f; t < 30f && h.IntroLoads == 0; t += MatchSceneHarness.FRAME)
+        {
+            h.Frame();
+            // The player closes the interstitial as soon as it lets them.
+            if (h.Run(() => AdsManager.instance?.view is { canClose: true })) h.Run(() => AdsManager.instance!.view.Close());
+            if (!h.Run(() => DialogBox.showingLoadingScreen)) continue;
+            Assert.False(h.Run(() => pause.IsActive), "a loading text showed over the pause window");
+            loadingTexts.Add(h.Run(() => h.DialogView.loadingText!.Text));
+        }
         h.Advance(2.5f);
         Assert.Equal(1, h.IntroLoads);
+        Assert.Contains(h.Run(() => Game.GetLocTxt(ZorvikUiFramework.LKeys.PLEASEWAIT)), loadingTexts);
+        Assert.Equal(adReady, loadingTexts.Contains(h.Run(() => Game.GetLocTxt(ZorvikUiFramework.GameTexts.LOADINGAD))));
         // The HUD went with its scene; a second return asked of a HUD that already left does nothing.
         Assert.Null(h.Run(() => Zorvik.GameManager.instance?.gameSceneUIController));
     }
