@@ -83,12 +83,12 @@ public sealed class OnlineHarness : IAsyncDisposable
         PumpUntil(() => client.Session is { } now && now != before && client.Get(() => client.Backend.loggedInToCurrentSession), $"{client.Context.Name} logged in");
     }
 
-    /// <summary>The places the room service recorded for each player of its followed matches (after their writes land).</summary>
+    /// <summary>The places the room service recorded for each player of the followed matches that ended (after their writes land).</summary>
     public async Task<Dictionary<string, long?>> RecordedPlacesAsync()
     {
         await _app.Services.GetRequiredService<Ludo.Server.Backend.Economy.OnlineMatches>().FlushAsync();
         await using var connection = await _app.Services.GetRequiredService<BackendDatabase>().OpenAsync();
-        var rows = await Dapper.SqlMapper.QueryAsync<(string PlayerId, long? Place)>(connection, "SELECT player_id, place FROM online_match_seats");
+        var rows = await Dapper.SqlMapper.QueryAsync<(string PlayerId, long? Place)>(connection, "SELECT player_id, place FROM online_match_seats WHERE place IS NOT NULL");
         return rows.ToDictionary(r => r.PlayerId, r => r.Place);
     }
 

@@ -6,15 +6,16 @@ namespace Ludo.Server.Rooms.Matches;
 /// <summary>
 /// Follows one online match by the game's own rules from what the room relays, so the room knows the finishing order
 /// whatever any device claims: the rolls the room draws, and the "RollDice", "PlayPawn" and "OnSwitchTurn" calls,
-/// each taken or dropped exactly as every device takes or drops it (a roll must be the room's latest unplayed roll,
-/// from the seat's holder or the master, and not for a turn that has rolled; a pawn must be the rolling seat's and
-/// able to play the roll; a pass comes from the master).
+/// each taken or dropped exactly as every device takes or drops it (the room's rolls are played in their order, one
+/// per rolled turn, from the seat's holder or the master, and not for a turn that has rolled; a pawn must be the
+/// rolling seat's and able to play the roll; a pass comes from the master).
 /// </summary>
 internal sealed class MatchFollower
 {
     private MatchState _state;
     private PlayedRoll _played;
-    private int? _unclaimedRoll;
+    private readonly List<int> _rolls = [];
+    private int _playedRolls;
     private bool _rollApplied;
     private int _rolledSeat = -1;
     private int _playedSeat = -1;
@@ -38,7 +39,7 @@ internal sealed class MatchFollower
     /// <summary>The place of <paramref name="seat"/> (0 first) once the match is over; the seat left unfinished is last.</summary>
     public int RankOf(int seat) => _state.Ranks[seat] >= 0 ? _state.Ranks[seat] : Players - 1;
 
-    public void OnRolled(int value) => _unclaimedRoll = value;
+    public void OnRolled(int value) => _rolls.Add(value);
 
     /// <param name="fromMaster">The caller is the room's master client (which plays bots and timed-out seats).</param>
     /// <param name="senderSeat">The seat the caller holds, or null.</param>
@@ -64,8 +65,8 @@ internal sealed class MatchFollower
     private void Roll(int roll, bool makeItUnplayable, int seat, bool mayPlay)
     {
         if (roll is < 1 or > 6 || seat < 0 || seat >= Players || !mayPlay) return;
-        if (_unclaimedRoll != roll) return;
-        _unclaimedRoll = null;
+        if (_playedRolls >= _rolls.Count || _rolls[_playedRolls] != roll) return;
+        _playedRolls++;
         if (seat == _state.Turn ? _rollApplied : seat == _playedSeat) return;
         _rollApplied = true;
         _rolledSeat = seat;
