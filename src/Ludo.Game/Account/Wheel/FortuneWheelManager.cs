@@ -215,7 +215,7 @@ public sealed class FortuneWheelManager : Component
             var ads = AdsManager.instance!;
             ads.ShowRewardVideo((completed, _) =>
             {
-                if (completed) TurnWheel(true, ads.lastRewardedViewId ?? "");
+                if (completed) TurnWheel(true, video: true, ads.lastRewardedViewId);
             });
             return;
         }
@@ -261,7 +261,7 @@ public sealed class FortuneWheelManager : Component
     public static float SectorAngle(int index, int sectorCount) => 360 / sectorCount * (index + 1);
 
     // A spin is drawn by the backend while the game is logged in (its answer names the sector), on the device otherwise.
-    private void TurnWheel(bool isFree, string? videoViewId = null)
+    private void TurnWheel(bool isFree, bool video = false, string? videoViewId = null)
     {
         if (!_isReady || _isStarted || Sectors.Length == 0) return;
         _isReady = false;
@@ -271,7 +271,7 @@ public sealed class FortuneWheelManager : Component
             StartSpin(isFree, DrawSector());
             return;
         }
-        backend.SpinWheel(videoViewId is not null ? "video" : isFree ? "free" : "paid", videoViewId, spin =>
+        backend.SpinWheel(video ? "video" : isFree ? "free" : "paid", videoViewId, spin =>
         {
             if (spin is null || spin.Sector < 0 || spin.Sector >= Sectors.Length)
             {
