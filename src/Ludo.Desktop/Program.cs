@@ -8,11 +8,12 @@ using Ludo.Engine.Scenes;
 // sounds); --screenshot PATH saves a frame to PATH and exits (after
 // --screenshot-frames N frames, default 30); --smoke-tour FOLDER walks through the intro saving a picture of each
 // screen; --rewards-tour FOLDER claims a daily reward and spins the fortune wheel, saving pictures; --room-tour
-// create|join FOLDER [--room-tour-turns N] plays a private room with another copy of the app (see RoomTour);
+// create|join FOLDER [--room-tour-turns N | --room-tour-to-end] plays a private room with another copy of the app (see RoomTour);
 // --invite-tour host|guest FOLDER [--room-tour-turns N] follows, invites and plays with another copy (see InviteTour);
 // --match-tour FOLDER plays an offline match and stays open (see MatchTour); --resume-tour FOLDER plays an offline match
 // until it is killed, or continues it after a kill (see ResumeTour); --achievements-tour FOLDER plays offline
-// matches until a win and pictures the achievements window before and after (see AchievementsTour); --bench-tour
+// matches until a win and pictures the achievements window before and after (see AchievementsTour); --replay-tour
+// FOLDER plays an offline match, then watches its replay from the profile window (see ReplayTour); --bench-tour
 // SECONDS marks the start-up, idles on the menu and plays a match for the desktop benchmark (see BenchTour).
 // Settings: see README ("Configuration"). --write-icon PATH [SIZE] saves the application icon as a PNG and exits (no window).
 if (Array.IndexOf(args, "--write-icon") is var iconAt and >= 0)
@@ -65,7 +66,8 @@ IDesktopTour? tour = Flag("--smoke-tour") is { } folder ? new SmokeTour(folder)
     : Flag("--rewards-tour") is { } rewardsFolder ? new RewardsTour(rewardsFolder)
     : Flag("--match-tour") is { } matchFolder ? new MatchTour(matchFolder)
     : Flag("--resume-tour") is { } resumeFolder ? new ResumeTour(resumeFolder)
-    : Flag("--achievements-tour") is { } achievementsFolder ? new AchievementsTour(achievementsFolder) : null;
+    : Flag("--achievements-tour") is { } achievementsFolder ? new AchievementsTour(achievementsFolder)
+    : Flag("--replay-tour") is { } replayFolder ? new ReplayTour(replayFolder) : null;
 if (Flag("--bench-tour") is { } benchSeconds)
 {
     if (!float.TryParse(benchSeconds, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
@@ -83,7 +85,7 @@ if (roomTour >= 0)
         return 2;
     }
     var turns = int.TryParse(Flag("--room-tour-turns"), out var t) && t > 0 ? t : RoomTour.DEFAULT_TURNS;
-    tour = new RoomTour(role, args[roomTour + 2], turns);
+    tour = new RoomTour(role, args[roomTour + 2], turns, toGameOver: Array.IndexOf(args, "--room-tour-to-end") >= 0);
 }
 else if (inviteTour >= 0)
 {

@@ -10,6 +10,8 @@ public class IntroSmokeTests
     private static readonly string[] RewardScreens =
         ["rewards-calendar", "rewards-claimed", "rewards-countdown", "wheel-paid", "wheel-spinning", "wheel-paid-won", "wheel-free", "wheel-free-won"];
 
+    private static readonly string[] ReplayScreens = ["replay-profile", "replay-list", "replay-playing", "replay-paused", "replay-final"];
+
     [SkippableFact]
     public void The_app_boots_logs_in_a_guest_and_shows_every_intro_screen() =>
         Tour("--smoke-tour", "ludo-intro-smoke", Screens.Select(screen => "intro-" + screen), TimeSpan.FromMinutes(2));
@@ -18,6 +20,11 @@ public class IntroSmokeTests
     // Two spins of six seconds each run on game time, which a loaded machine's slow frames stretch.
     public void A_guest_claims_a_daily_reward_and_spins_the_fortune_wheel() =>
         Tour("--rewards-tour", "ludo-rewards-smoke", RewardScreens, TimeSpan.FromMinutes(4));
+
+    [SkippableFact]
+    // The tour exits with 1 unless the replay ends on the board its match ended on, with the coins and counters untouched.
+    public void A_finished_match_plays_back_to_its_final_board_from_the_profile_window() =>
+        Tour("--replay-tour", "ludo-replay-smoke", ReplayScreens, TimeSpan.FromMinutes(6));
 
     /// <summary>Runs the app with <paramref name="tour"/> and checks that it saved every picture in <paramref name="pictures"/> within <paramref name="patience"/>.</summary>
     private static void Tour(string tour, string name, IEnumerable<string> pictures, TimeSpan patience)

@@ -24,7 +24,7 @@ public sealed class TourApp(Process process) : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="tour"/> (--room-tour or --invite-tour) for <paramref name="side"/>.</summary>
-    public static TourApp Start(string data, string profile, string tour, string side, string shots, int turns)
+    public static TourApp Start(string data, string profile, string tour, string side, string shots, int turns, params string[] more)
     {
         var start = new ProcessStartInfo("xvfb-run")
         {
@@ -36,6 +36,7 @@ public sealed class TourApp(Process process) : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var arg in more) start.ArgumentList.Add(arg);
         return new TourApp(Process.Start(start)!);
     }
 

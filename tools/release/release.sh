@@ -82,7 +82,8 @@ build_game() { # rid
   publish Ludo.Desktop "$rid" "$stage"
   # The server project's settings and runtime files come along with the embedded server; the game needs neither
   # (and would read that appsettings.json as its own settings).
-  rm -f "$stage/appsettings.json" "$stage/appsettings.Development.json" "$stage/web.config" "$stage/Ludo.Server.runtimeconfig.json"
+  rm -f "$stage/appsettings.json" "$stage/appsettings.Development.json" "$stage/web.config" "$stage/Ludo.Server.runtimeconfig.json" \
+    "$stage/aspnetcorev2_inprocess.dll" "$stage"/*.staticwebassets.endpoints.json
   mv "$stage/${exe/Ludo/Ludo.Desktop}" "$stage/$exe" || { echo "release.sh: the executable is missing from the $rid publish" >&2; return 1; }
   mkdir -p "$stage/fonts"
   for f in "${fonts[@]}"; do for w in Regular Bold; do cp "$fonts_from/$f-$w.ttf" "$stage/fonts/"; done; done
@@ -101,7 +102,7 @@ build_server() {
   local stage="$work/ludo-server-linux-x64"
   echo "== server linux-x64"
   publish Ludo.Server linux-x64 "$stage"
-  rm -f "$stage/appsettings.Development.json" "$stage/web.config"
+  rm -f "$stage/appsettings.Development.json" "$stage/web.config" "$stage/aspnetcorev2_inprocess.dll"
   notices "$repo/src/Ludo.Server/obj" linux-x64 "$stage/licenses" false
   cp "$here/ludo-server.service" "$stage/"
   rm -f "$out/ludo-server-linux-x64.tar.gz"

@@ -24,10 +24,16 @@ public enum RoomTourRole
 /// FOLDER/ROLE-board.txt and quit; the creator, whose process may host the server, first waits for the joiner's
 /// board, or for the joiner's seat to be gone when the joiner's connection was cut. Pictures go to FOLDER as
 /// ROLE-menu, -stake, -room, -seated, -turns, -capture (a while after the first capture), -final and, when a step
-/// never comes within <see cref="TIMEOUT_SECONDS"/> and the run fails, -failed.
+/// never comes within <see cref="TIMEOUT_SECONDS"/> and the run fails, -failed. With <c>toGameOver</c>
+/// (--room-tour-to-end) both play the match to its end instead, wait until the result screen's dice line has its
+/// verdict, write it to FOLDER/ROLE-dice.txt, take ROLE-result, open the dice record (ROLE-record) and quit, the
+/// creator after the joiner's line.
 /// </summary>
-public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomTour.DEFAULT_TURNS) : IDesktopTour, IFrameSystem
+public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomTour.DEFAULT_TURNS, bool toGameOver = false) : IDesktopTour, IFrameSystem
 {
+    /// <summary>The turn of a match played to its end at whose start ROLE-turns is taken.</summary>
+    private const int TURNS_PICTURE_AT = 20;
+
     public const string CODE_FILE = "room-code.txt";
     public const int DEFAULT_TURNS = 16;
     public const float TIMEOUT_SECONDS = 60f;
@@ -51,6 +57,9 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
     /// <summary>The file in which <paramref name="role"/> leaves the board as it was at the start of its last turn.</summary>
     public static string BoardFile(RoomTourRole role) => $"{Prefix(role)}-board.txt";
 
+    /// <summary>The file in which <paramref name="role"/> leaves its result screen's dice line.</summary>
+    public static string DiceFile(RoomTourRole role) => $"{Prefix(role)}-dice.txt";
+
     private static string Prefix(RoomTourRole role) => role == RoomTourRole.Create ? "create" : "join";
 
     public void Attach(GameClient client)
@@ -61,7 +70,7 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
         var codeFile = Path.Combine(folder, CODE_FILE);
         // A folder used before must not hand the joiner an old code, or the creator an old end of the joiner's match.
         if (role == RoomTourRole.Create)
-            foreach (var stale in new[] { codeFile, Path.Combine(folder, BoardFile(RoomTourRole.Join)) })
+            foreach (var stale in new[] { codeFile, Path.Combine(folder, BoardFile(RoomTourRole.Join)), Path.Combine(folder, DiceFile(RoomTourRole.Join)) })
                 if (File.Exists(stale)) File.Delete(stale);
 
         AddGuestLogin(steps, role == RoomTourRole.Create ? "Hostess" : "Visitor", avatar: role == RoomTourRole.Create ? 2 : 5);
@@ -89,6 +98,11 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
                 TourSteps.WriteFile(codeFile, _match!.RoomCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }, prefix + "room");
         steps.Add("both seated", () => _match is { gameStarted: true }, () => _playing = true, prefix + "seated");
+        if (toGameOver)
+        {
+            AddToGameOver(steps, client, prefix);
+            return;
+        }
         // A step per turn, so that the time-out bounds each turn rather than the whole match.
         var several = Math.Max(1, turns / 2);
         for (var k = 1; k <= turns; k++)
@@ -107,11 +121,50 @@ public sealed class RoomTour(RoomTourRole role, string folder, int turns = RoomT
         client.Context.AddSystem(this);
     }
 
+    private void AddToGameOver(TourSteps steps, GameClient client, string prefix)
+    {
+        // One step for the whole match; each turn that starts restarts its time-out.
+        steps.Add("game over", GameOver, () => { });
+        steps.Add("the dice checked", () => DiceLine() is { Length: > 0 } line && !line.StartsWith("Checking", StringComparison.Ordinal), () =>
+        {
+            TourSteps.WriteFile(Path.Combine(folder, DiceFile(role)), DiceLine()!);
+            Press(_match!.ResultScreen!.Find("DiceRecord")!.GetComponent<ZorvikUiFramework.UIButton>()!);
+        }, prefix + "result");
+        steps.Add("the dice record window", () => _match!.ResultScreen!.Find("DiceRecordWindow") is { ActiveSelf: true }, () => { }, prefix + "record");
+        if (role == RoomTourRole.Create)
+            steps.Add("the joiner's dice line or its departure", () => File.Exists(Path.Combine(folder, DiceFile(RoomTourRole.Join))) || OpponentGone(),
+                client.Context.Platform.Quit);
+        else
+            steps.Add("quit", () => true, client.Context.Platform.Quit);
+        Directory.CreateDirectory(folder);
+        client.Context.AddSystem(this);
+    }
+
+    // As a tap would: in, down, up; the button clicks a moment after the release.
+    private static void Press(ZorvikUiFramework.UIButton button)
+    {
+        var tap = new Ludo.Engine.Input.PointerEventData();
+        button.OnPointerEnter(tap);
+        button.OnPointerDown(tap);
+        button.OnPointerUp(tap);
+    }
+
+    private bool GameOver() => _match is { currentGameState: Match.GameState.PostGame };
+
+    private string? DiceLine() => _match?.ResultScreen?.Find("DiceLabel")?.GetComponent<Ludo.Engine.UI.Label>()?.Text;
+
     private bool OpponentGone() => _match is { } match && match.players.Take(match.NumberOfPlayers).Any(p => !p.IsLocalPlayer && p.IsDisconnected);
 
     private void OnTurnStarted(int seat)
     {
-        if (++_turnsStarted != turns) return;
+        ++_turnsStarted;
+        if (toGameOver)
+        {
+            _steps!.Progressed();
+            if (_turnsStarted == TURNS_PICTURE_AT) _steps.Picture(Prefix(role) + "-turns");
+            return;
+        }
+        if (_turnsStarted != turns) return;
         // Every device starts this turn from the same plays, with a fresh turn timer: the boards must be equal.
         _playing = false;
         TourSteps.WriteFile(Path.Combine(folder, BoardFile(role)), _match!.GetGameState());

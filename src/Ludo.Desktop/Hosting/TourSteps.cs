@@ -48,6 +48,9 @@ public sealed class TourSteps(EngineContext context, string tourName, string pic
         then();
     }
 
+    /// <summary>Restarts the current step's time-out, so that a step spanning a whole match is bounded by each stretch without progress.</summary>
+    public void Progressed() => _waited = 0;
+
     /// <summary>Saves the live scene as <paramref name="name"/>.png in the tour's folder.</summary>
     public void Picture(string name) => ScenePicture.Save(context, Path.Combine(pictureFolder, name + ".png"));
 

@@ -53,8 +53,13 @@ public sealed class TimerScheduler
     internal double NextDueSeconds()
     {
         var best = double.PositiveInfinity;
-        if (_scaled.Count > 0 && PeekLive(_scaled) is { } s && _time.TimeScale > 0)
-            best = Math.Max(0, s.Due - _time.Time) / _time.TimeScale;
+        var scale = _time.TimeScale;
+        if (_scaled.Count > 0 && PeekLive(_scaled) is { } s && scale > 0)
+        {
+            // At normal speed game time is real time; the division sits on the fast-forward's path every frame.
+            var wait = Math.Max(0, s.Due - _time.Time);
+            best = scale == 1f ? wait : wait / scale;
+        }
         if (_unscaled.Count > 0 && PeekLive(_unscaled) is { } u)
             best = Math.Min(best, Math.Max(0, u.Due - _time.UnscaledTime));
         return best;

@@ -21,7 +21,10 @@ public sealed partial class GameManager
     {
         if (!IsOnline) CompletePending(false);
         var t = currentTile?.id ?? -1;
-        var outcome = LandingRules.Resolve(Spots(), t, GetCurrentPlayer().team, Routes);
+        var board = Board();
+        var outcome = t >= 0
+            ? LandingRules.Resolve(board.PawnsOn(t), board.OpponentsOn(t, GetCurrentPlayer().team), Routes.IsSafe(t))
+            : LandingOutcome.Spread;
         if (outcome == LandingOutcome.Spread) ArrangePawnsAtTile(t);
         else if (outcome == LandingOutcome.Capture)
         {
@@ -68,6 +71,9 @@ public sealed partial class GameManager
     {
         var tile = GetTile(tileId);
         if (tile is null) return;
+        // Most walks leave a tile where nobody else stands.
+        var leavingHere = leaving is not null && SpotOf(leaving, Routes).TileId == tileId ? 1 : 0;
+        if (Board().PawnsOn(tileId) == leavingHere) return;
         _tilePawns.Clear();
         var spots = Spots();
         var skip = leaving?.id ?? -1;

@@ -26,6 +26,7 @@ public sealed partial class GameManager : Component
     private GameSpeed _gameSpeed;
 
     private readonly PawnSpot[] _spots = new PawnSpot[16];
+    private uint[] _tileCounts = [];
     private readonly Pawn?[] _pawnById = new Pawn?[16];
     private int _spotCount = -1;
 
@@ -204,10 +205,15 @@ public sealed partial class GameManager : Component
     {
         if (_spotCount < 0 || _spotsFor != NumberOfPlayers)
         {
+            if (_tileCounts.Length != Routes.TileCount) _tileCounts = new uint[Routes.TileCount];
+            else Array.Clear(_tileCounts);
             var n = 0;
             for (var s = 0; s < NumberOfPlayers; s++)
                 foreach (var pawn in players[s].pawns)
-                    _spots[n++] = SpotOf(pawn, Routes);
+                {
+                    _spots[n] = SpotOf(pawn, Routes);
+                    TileCountView.Add(_tileCounts, _spots[n++]);
+                }
             _spotCount = n;
             _spotsFor = NumberOfPlayers;
         }
@@ -216,10 +222,22 @@ public sealed partial class GameManager : Component
 
     private int _spotsFor;
 
+    /// <summary>The pawns of <see cref="Spots"/> counted by tile, as the bots and the landing read the board.</summary>
+    internal TileCountView Board()
+    {
+        Spots();
+        return new TileCountView(_tileCounts);
+    }
+
     internal void OnPawnStateChanged(Pawn pawn)
     {
         // Pawn ids are 4 x seat + slot, so a pawn's entry sits at its id; it is refreshed in place.
-        if (_spotCount >= 0 && pawn.id < _spotCount && _spots[pawn.id].Id == pawn.id) _spots[pawn.id] = SpotOf(pawn, Routes);
+        if (_spotCount >= 0 && pawn.id < _spotCount && _spots[pawn.id].Id == pawn.id)
+        {
+            TileCountView.Remove(_tileCounts, _spots[pawn.id]);
+            _spots[pawn.id] = SpotOf(pawn, Routes);
+            TileCountView.Add(_tileCounts, _spots[pawn.id]);
+        }
         else _spotCount = -1;
     }
 

@@ -115,7 +115,7 @@ public sealed class Pawn : Node
     /// <summary>The step being animated.</summary>
     public int currentIndex;
 
-    /// <summary>The tiles of the walk being animated.</summary>
+    /// <summary>The tiles of the walk being animated (in fast-forward only the tile a walk ends on).</summary>
     public List<Tile> moves { get; } = new(6);
 
     /// <summary>Added to every tile position the pawn stands on (a fifth of a cell up).</summary>
@@ -205,7 +205,7 @@ public sealed class Pawn : Node
         indexOfPath = 0;
         moves.Clear();
         moves.Add(tile);
-        MoveAcrossTiles(null);
+        MoveAcrossTiles(null, 1);
     }
 
     /// <summary>Walks <paramref name="roll"/> steps along <paramref name="path"/> (the corner's route), or into home.</summary>
@@ -223,11 +223,14 @@ public sealed class Pawn : Node
             MoveToHome(roll);
             return;
         }
+        // In fast-forward the walk is a single timer and only the tile it ends on is kept.
         moves.Clear();
-        for (var i = 1; i <= roll; i++) moves.Add(game.GetTile(TileOn(path, indexOfPath + i))!);
+        if (game.animateMoves)
+            for (var i = 1; i <= roll; i++) moves.Add(game.GetTile(TileOn(path, indexOfPath + i))!);
+        else moves.Add(game.GetTile(TileOn(path, indexOfPath + roll))!);
         var start = game.GetTile(TileOn(path, indexOfPath));
         indexOfPath += roll;
-        MoveAcrossTiles(start);
+        MoveAcrossTiles(start, roll);
     }
 
     /// <summary>Sends a captured pawn back to its base along its own route, then calls <paramref name="then"/>.</summary>
@@ -237,13 +240,15 @@ public sealed class Pawn : Node
         isAlive = false;
         var game = Game;
         var route = game.GetAllMoves(team);
+        var steps = indexOfPath + 1;
         moves.Clear();
-        for (var i = indexOfPath; i >= 0; i--) moves.Add(game.GetTile(TileOn(route, i))!);
-        AnchoredPosition = moves[0].AnchoredPosition + offSet;
+        if (game.animateMoves)
+            for (var i = indexOfPath; i >= 0; i--) moves.Add(game.GetTile(TileOn(route, i))!);
+        AnchoredPosition = game.GetTile(TileOn(route, indexOfPath))!.AnchoredPosition + offSet;
         IsAnimating = true;
         currentIndex = 0;
         if (game.animateMoves) StepBack();
-        else Context.Timers.Schedule(this, moves.Count * SEND_HOME_STEP_TIME + timer, _backInBase);
+        else Context.Timers.Schedule(this, steps * SEND_HOME_STEP_TIME + timer, _backInBase);
     }
 
     /// <summary>Clears the state to "in base" with route position 0.</summary>
@@ -290,7 +295,8 @@ public sealed class Pawn : Node
 
     private InvalidOperationException NotOnBoard() => new($"Pawn {id} is not on a board.");
 
-    private void MoveAcrossTiles(Tile? start)
+    // A walk of so many steps over the tiles in moves (only the last one in fast-forward).
+    private void MoveAcrossTiles(Tile? start, int steps)
     {
         currentIndex = 0;
         if (start is not null) AnchoredPosition = start.AnchoredPosition + offSet;
@@ -301,7 +307,7 @@ public sealed class Pawn : Node
             return;
         }
         if (Game.animateMoves) Step();
-        else Context.Timers.Schedule(this, moves.Count * timer, _walkFinished);
+        else Context.Timers.Schedule(this, steps * timer, _walkFinished);
     }
 
     private void Step()

@@ -163,7 +163,7 @@ public sealed class Player
         if (game.alreadyPlayedThisRound && (game.IsOnline || !canPlay)) return;
         var all = game.Spots();
         var level = game.IsOnline ? Zorvik.Game.onlineBotLevel : botLevel;
-        var choice = Bots.Decide(level, SeatSpots(all), all, game.roll, game.Routes, game.random);
+        var choice = Bots.Decide(level, SeatSpots(all), all, game.Board(), game.roll, game.Routes, game.random);
         Play(choice);
     }
 

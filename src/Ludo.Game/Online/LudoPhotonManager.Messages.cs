@@ -67,7 +67,7 @@ public sealed partial class LudoPhotonManager
         view.On(nameof(OnPlayerUnminimized), (s, a) => { if (IsSelf(s, a.Member(1), nameof(OnPlayerUnminimized))) OnPlayerUnminimized(a.Int(0), s); });
         view.On(nameof(FetchTheLatestState), (s, a) => { if (IsSelf(s, a.Member(1), nameof(FetchTheLatestState))) FetchTheLatestState(a.Int(0), s); });
         view.On(nameof(ReceivedLatestState), (s, a) => { if (IsSelf(s, a.Member(1), nameof(ReceivedLatestState))) ReceivedLatestState(a.Int(0), s); });
-        view.On(nameof(ReceiveLatestData), (s, a) => { if (FromMaster(s, nameof(ReceiveLatestData))) ReceiveLatestData(a.String(0)); });
+        view.On(nameof(ReceiveLatestData), (s, a) => { if (FromMaster(s, nameof(ReceiveLatestData))) ReceiveLatestData(a.String(0), a.Int(1)); });
         view.On(nameof(ReceiveLatestGameState), (s, a) => { if (FromLocal(s, nameof(ReceiveLatestGameState))) ReceiveLatestGameState(a.String(0)); });
 
         view.On(nameof(SelectedPresetChat), (s, a) => { if (MayPlaySeat(s, a.Int(0), nameof(SelectedPresetChat))) SelectedPresetChat(a.Int(0), a.Int(1)); });

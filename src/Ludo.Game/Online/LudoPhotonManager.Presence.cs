@@ -107,24 +107,27 @@ public sealed partial class LudoPhotonManager
     /// <summary>At the start of a turn of a seat this device does not play as a bot: the master shares the board.</summary>
     public void OnRealPlayersTurn()
     {
-        if (IsMasterClient() && Match is { } game) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState());
+        if (IsMasterClient() && Match is { } game) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
     }
 
-    /// <summary>"ReceiveLatestData": adopted only by a device that asked for the state or is reconnecting.</summary>
-    public void ReceiveLatestData(string gameState)
+    /// <summary>
+    /// "ReceiveLatestData": adopted only by a device that asked for the state or is reconnecting, with the number of
+    /// the match's rolls played before it.
+    /// </summary>
+    public void ReceiveLatestData(string gameState, int rollsPlayed)
     {
         if (Match is not { } game || game.GetLocalPlayer() is not { } seat || !(seat.IsReconnecting || seat.RequestedLatestState)) return;
-        AdoptSnapshot(game, seat, gameState);
+        AdoptSnapshot(game, seat, gameState, rollsPlayed);
     }
 
-    /// <summary>"ReceiveLatestGameState": this device's own board, re-applied after a rejoin.</summary>
+    /// <summary>"ReceiveLatestGameState": this device's own board, re-applied after a rejoin; it plays on from the room's next roll.</summary>
     public void ReceiveLatestGameState(string gameState)
     {
         if (Match is not { } game || game.GetLocalPlayer() is not { } seat) return;
-        AdoptSnapshot(game, seat, gameState);
+        AdoptSnapshot(game, seat, gameState, CurrentRoom?.Dice?.Rolls.Count ?? 0);
     }
 
-    private void AdoptSnapshot(GameManager game, Player seat, string gameState)
+    private void AdoptSnapshot(GameManager game, Player seat, string gameState, int rollsPlayed)
     {
         if (!game.TryReadGameState(gameState, out var snapshot))
         {
@@ -138,6 +141,7 @@ public sealed partial class LudoPhotonManager
         }
         ClearPlayQueue();
         game.ApplyGameState(snapshot);
+        PlayOnFromSnapshot(rollsPlayed);
         seat.IsReconnecting = false;
         seat.IsMinimized = false;
         SendReceivedLatestState(seat);

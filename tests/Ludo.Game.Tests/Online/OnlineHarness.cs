@@ -196,6 +196,7 @@ public sealed class OnlineClient : IDisposable
         Room = root.AddChild(new Node("Room")).AddComponent(new LudoPhotonManager());
         Dialogs = root.AddChild(new Node("Dialogs")).AddComponent(new DialogBox { template = Zorvik.DialogViewBuilder.Build });
         Game.TurnStarted += _ => Snapshots.Add(Game.GetGameState());
+        Game.Node.AddComponent(new ReplayRecorder(Game, ReplayStore.For(Context)));
         Backend = Stage.For(Context).Root.AddChild(new Node("Backend")).AddComponent(new PlayFabManager());
     }
 

@@ -73,13 +73,15 @@ public sealed class OnlineMatchTests : IAsyncLifetime
         idle.PlaysOwnSeat = false;
         _net.PumpUntil(() => master.Get(() => master.Game.currentTurnId) == idle.LocalSeat, "the idle seat's turn");
         var turnStart = master.Time;
-        var rolls = new List<(OnlineClient Device, int Seat, double At)>();
-        foreach (var c in clients) c.Game.DiceRolled += (seat, _) => rolls.Add((c, seat, c.Time));
+        var rolls = new List<(OnlineClient Device, int Seat, double At, bool RoomsRoll)>();
+        foreach (var c in clients) c.Game.DiceRolled += (seat, roll) => rolls.Add((c, seat, c.Time, c.Room.RoomService!.CurrentRoom!.Dice!.Rolls[^1] == roll));
 
         _net.PumpUntil(() => clients.All(c => rolls.Any(r => r.Device == c && r.Seat == idle.LocalSeat)), "the master's roll for the idle seat on both devices");
 
         var onMaster = rolls.First(r => r.Device == master && r.Seat == idle.LocalSeat);
         Assert.True(onMaster.At - turnStart >= GameManager.TIMER_EACH_ROUND, $"rolled {onMaster.At - turnStart:F1} s into the turn");
+        // The master's roll for the seat is the room's, like every roll.
+        Assert.All(rolls.Where(r => r.Seat == idle.LocalSeat), r => Assert.True(r.RoomsRoll));
         Assert.Contains("You timed out.", idle.Toasts);
         Assert.Contains("guest1 timed out.", master.Toasts);
     }

@@ -70,7 +70,7 @@ public sealed class PresenceTests : IAsyncLifetime
             var snapshot = guest.Game.CaptureSnapshot();
             var seat = snapshot.Players[0];
             var broken = snapshot with { Players = [seat with { PawnData = new AllPawnsData([new PawnData(0, BoardData.HOME_POSITION, true, false)]) }, .. snapshot.Players.Skip(1)] };
-            guest.Room.ReceiveLatestData(SnapshotCodec.Write(broken));
+            guest.Room.ReceiveLatestData(SnapshotCodec.Write(broken), 0);
 
             Assert.Equal(board, guest.Game.GetGameState());
             Assert.True(guest.Game.LoadingScreen!.ActiveSelf);

@@ -18,7 +18,7 @@ public static class IconArt
     [
         "gear", "back", "close", "chat", "music", "music_off", "sound", "sound_off", "friends", "leaderboard",
         "share", "lock", "play", "pause", "info", "plus", "video", "help", "home", "menu", "signal",
-        "edit", "robot", "globe", "phone",
+        "edit", "robot", "globe", "phone", "step",
     ];
 
     /// <summary>Names of the coloured item icons; sprite "icon_{name}".</summary>
@@ -38,7 +38,7 @@ public static class IconArt
             "friends" => Friends, "leaderboard" => Leaderboard, "share" => Share, "lock" => Lock, "play" => Play,
             "pause" => Pause, "info" => Info, "plus" => Plus, "video" => Video,
             "help" => Help, "home" => Home, "menu" => Menu, "signal" => Signal,
-            "edit" => Edit, "robot" => Robot, "globe" => Globe, "phone" => Phone,
+            "edit" => Edit, "robot" => Robot, "globe" => Globe, "phone" => Phone, "step" => Step,
             _ => null,
         };
         Action<ICanvas>? item = name switch
@@ -169,6 +169,14 @@ public static class IconArt
     {
         c.FillPolygon([new(32, 18), new(82, 48), new(32, 78)], col);
         c.StrokePolyline([new(32, 18), new(82, 48), new(32, 78)], 8, col, closed: true);
+    }
+
+    // One step forward: a play triangle against a bar.
+    private static void Step(ICanvas c, Color col)
+    {
+        c.FillPolygon([new(22, 20), new(64, 48), new(22, 76)], col);
+        c.StrokePolyline([new(22, 20), new(64, 48), new(22, 76)], 8, col, closed: true);
+        c.FillRoundedRect(66, 18, 14, 60, 5, col);
     }
 
     private static void Pause(ICanvas c, Color col)

@@ -69,6 +69,9 @@ public sealed class RouteTable
         return (uint)tileId < (uint)positions.Length ? positions[tileId] : -1;
     }
 
+    /// <summary>One more than the highest tile id the routes and safe tiles name.</summary>
+    public int TileCount => _safe.Length;
+
     public bool IsSafe(int tileId) => tileId >= 0 && tileId < _safe.Length && _safe[tileId];
 
     // Blue, Red and Green are 0..2; every other value reads as Yellow's 3.

@@ -32,7 +32,7 @@ public static class CoreMatch
                 MatchRules.Apply(ref state, roll, 4 * state.Turn + decision.PawnSlot, routes, ref played);
                 break;
             case RollOutcome.Choose:
-                var choice = Bots.Decide(levels[state.Turn], state.SeatPawns(state.Turn), state.All, state, roll, routes, random);
+                var choice = Bots.Decide(levels[state.Turn], state.SeatPawns(state.Turn), state.All, state.Board, roll, routes, random);
                 if (choice.Action is BotAction.Move or BotAction.Wake) MatchRules.Apply(ref state, roll, choice.PawnId, routes, ref played);
                 else MatchRules.Pass(ref state, ref played);
                 break;

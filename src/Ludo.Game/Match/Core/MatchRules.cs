@@ -96,7 +96,7 @@ public static class MatchRules
     {
         for (var i = 0; i < state.NumberOfPlayers; i++)
         {
-            state.Turn = (state.Turn + 1) % state.NumberOfPlayers;
+            state.Turn = state.Turn + 1 == state.NumberOfPlayers ? 0 : state.Turn + 1;
             if (!state.HasFinished(state.Turn)) break;
         }
     }

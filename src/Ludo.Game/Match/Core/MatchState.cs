@@ -9,7 +9,7 @@ namespace Zorvik.Ludo;
 /// the third-six guard), the ranks and the next rank to give. Copying it copies the match; nothing in it refers to the
 /// scene. Pawns change only through <see cref="SetPawn"/>, which keeps the tile counts in step.
 /// </summary>
-public struct MatchState : IBoardView
+public struct MatchState
 {
     private PawnSpots _pawns;
     private TileCounts _tiles;
@@ -64,23 +64,52 @@ public struct MatchState : IBoardView
     public void SetPawn(in PawnSpot spot)
     {
         ref var pawn = ref _pawns[spot.Id];
-        if (pawn.TileId >= 0) _tiles[pawn.TileId] -= 1u << (8 * (int)pawn.Corner);
+        TileCountView.Remove(_tiles, pawn);
         pawn = spot;
-        if (spot.TileId >= 0) _tiles[spot.TileId] += 1u << (8 * (int)spot.Corner);
+        TileCountView.Add(_tiles, spot);
     }
 
     public readonly Team CornerOf(int seat) => _pawns[4 * seat].Corner;
 
     public readonly bool HasFinished(int seat) => Ranks[seat] >= 0;
 
+    /// <summary>
+    /// The board as the bots read it. Hand the bots this small view rather than the state: a generic call on an
+    /// <c>in</c> state would copy the whole state at every look at a tile.
+    /// </summary>
+    [UnscopedRef]
+    public readonly TileCountView Board => new((ReadOnlySpan<uint>)_tiles);
+
     /// <summary>Pawns on <paramref name="tileId"/>, of every corner.</summary>
-    public readonly int PawnsOn(int tileId) => (int)((_tiles[tileId] * 0x01010101u) >> 24);
+    public readonly int PawnsOn(int tileId) => Board.PawnsOn(tileId);
 
     /// <summary>Pawns on <paramref name="tileId"/> of a corner other than <paramref name="corner"/>.</summary>
-    public readonly int OpponentsOn(int tileId, Team corner)
+    public readonly int OpponentsOn(int tileId, Team corner) => Board.OpponentsOn(tileId, corner);
+}
+
+/// <summary>A match's pawns counted by tile, one byte per corner in each tile's entry.</summary>
+public readonly ref struct TileCountView(ReadOnlySpan<uint> counts) : IBoardView
+{
+    private readonly ReadOnlySpan<uint> _counts = counts;
+
+    /// <summary>Pawns on <paramref name="tileId"/>, of every corner.</summary>
+    public int PawnsOn(int tileId) => (int)((_counts[tileId] * 0x01010101u) >> 24);
+
+    public int OpponentsOn(int tileId, Team corner)
     {
-        var counts = _tiles[tileId];
+        var counts = _counts[tileId];
         return (int)((counts * 0x01010101u) >> 24) - (int)((counts >> (8 * (int)corner)) & 0xFF);
+    }
+
+    /// <summary>Counts <paramref name="spot"/> on its tile in <paramref name="counts"/> (a pawn in base or home stands on none).</summary>
+    internal static void Add(Span<uint> counts, in PawnSpot spot)
+    {
+        if (spot.TileId >= 0) counts[spot.TileId] += 1u << (8 * (int)spot.Corner);
+    }
+
+    internal static void Remove(Span<uint> counts, in PawnSpot spot)
+    {
+        if (spot.TileId >= 0) counts[spot.TileId] -= 1u << (8 * (int)spot.Corner);
     }
 }
 

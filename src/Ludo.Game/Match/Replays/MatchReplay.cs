@@ -7,8 +7,14 @@ public sealed record ReplaySeat(string Name, int PhotoId, string PlayerId, bool 
 public readonly record struct ReplayPlay(int Seat, int Roll, int Pawn);
 
 /// <summary>
+/// What an online match's device knew of its dice (docs/protocol.md, Match dice): the room's commitment, every member's
+/// nonce, every roll the room drew and, once the room revealed it, the seed, so the rolls can be checked by hand.
+/// </summary>
+public sealed record ReplayDice(string Match, string Commitment, IReadOnlyList<(int Member, string Nonce)> Nonces, IReadOnlyList<int> Rolls, string? Seed);
+
+/// <summary>
 /// A finished match as a replay: the seats, the board it started from (a match snapshot text; a continued match starts
-/// mid-way), every roll and choice in order, the ranks and the final board.
+/// mid-way), every roll and choice in order, the ranks and the final board; online, the dice record when the room kept one.
 /// </summary>
 public sealed record MatchReplay(
     PlayModes Mode,
@@ -17,7 +23,8 @@ public sealed record MatchReplay(
     string StartBoard,
     IReadOnlyList<ReplayPlay> Plays,
     IReadOnlyList<int> Ranks,
-    string FinalBoard)
+    string FinalBoard,
+    ReplayDice? Dice = null)
 {
     public int NumberOfPlayers => Seats.Count;
 }

@@ -25,7 +25,7 @@ public static class MatchReplayCodec
         foreach (var p in replay.Plays) plays.Add(new JsonArray(p.Seat, p.Roll, p.Pawn));
         var ranks = new JsonArray();
         foreach (var r in replay.Ranks) ranks.Add(r);
-        return new JsonObject
+        var root = new JsonObject
         {
             ["version"] = VERSION,
             ["finishedAt"] = replay.FinishedAt.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture),
@@ -35,7 +35,44 @@ public static class MatchReplayCodec
             ["plays"] = plays,
             ["ranks"] = ranks,
             ["final"] = replay.FinalBoard,
-        }.ToJsonString();
+        };
+        if (replay.Dice is { } dice)
+        {
+            var nonces = new JsonArray();
+            foreach (var (member, nonce) in dice.Nonces) nonces.Add(new JsonObject { ["member"] = member, ["nonce"] = nonce });
+            var rolls = new JsonArray();
+            foreach (var r in dice.Rolls) rolls.Add(r);
+            root["dice"] = new JsonObject
+            {
+                ["match"] = dice.Match, ["commitment"] = dice.Commitment, ["nonces"] = nonces, ["rolls"] = rolls, ["seed"] = dice.Seed,
+            };
+        }
+        return root.ToJsonString();
+    }
+
+    private static bool TryDice(JsonNode? node, out ReplayDice? dice)
+    {
+        dice = null;
+        if (node is null) return true;
+        if (node is not JsonObject d || !TryString(d, "match", out var match) || !TryString(d, "commitment", out var commitment) ||
+            d["nonces"] is not JsonArray nonceArray || d["rolls"] is not JsonArray rollArray)
+            return false;
+        string? seed = null;
+        if (d["seed"] is not null && !TryString(d, "seed", out seed!)) return false;
+        var nonces = new List<(int, string)>();
+        foreach (var n in nonceArray)
+        {
+            if (n is not JsonObject o || !TryInt(o, "member", out var member) || !TryString(o, "nonce", out var nonce)) return false;
+            nonces.Add((member, nonce));
+        }
+        var rolls = new List<int>();
+        foreach (var r in rollArray)
+        {
+            if (!TryInt(r, out var roll) || roll is < 1 or > 6) return false;
+            rolls.Add(roll);
+        }
+        dice = new ReplayDice(match, commitment, nonces, rolls, seed);
+        return true;
     }
 
     public static bool TryRead(string text, out MatchReplay? replay, out string error)
@@ -82,7 +119,8 @@ public static class MatchReplayCodec
                 if (!TryInt(node, out var rank) || rank < -1 || rank >= n) return Fail("a rank is out of range", out error);
                 ranks.Add(rank);
             }
-            replay = new MatchReplay(mode, finishedAt, seats, start, plays, ranks, final);
+            if (!TryDice(root["dice"], out var dice)) return Fail("the dice record is incomplete", out error);
+            replay = new MatchReplay(mode, finishedAt, seats, start, plays, ranks, final, dice);
             error = "";
             return true;
         }

@@ -29,13 +29,36 @@ public sealed class ReplayStore
 
     public string? Folder => _folder;
 
-    /// <summary>Keeps a finished match; the oldest beyond <see cref="MAX_REPLAYS"/> are removed.</summary>
-    public void Add(MatchReplay replay)
+    /// <summary>The replay the next match scene shows instead of a match (set by the replay window).</summary>
+    public MatchReplay? Pending { get; set; }
+
+    public MatchReplay? TakePending()
+    {
+        var pending = Pending;
+        Pending = null;
+        return pending;
+    }
+
+    /// <summary>Keeps a finished match; the oldest beyond <see cref="MAX_REPLAYS"/> are removed. Returns its name.</summary>
+    public string Add(MatchReplay replay)
+    {
+        var name = UniqueName(replay.FinishedAt);
+        Write(name, replay);
+        return name;
+    }
+
+    /// <summary>Writes <paramref name="replay"/> over the kept replay <paramref name="name"/> (a record completed later).</summary>
+    public void Replace(string name, MatchReplay replay)
+    {
+        if (Names().Contains(name)) Write(name, replay);
+    }
+
+    private void Write(string name, MatchReplay replay)
     {
         var text = MatchReplayCodec.Write(replay);
-        var name = UniqueName(replay.FinishedAt);
         if (_folder is null)
         {
+            _memory.RemoveAll(m => m.Name == name);
             _memory.Add((name, text));
             _memory.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
             if (_memory.Count > MAX_REPLAYS) _memory.RemoveRange(0, _memory.Count - MAX_REPLAYS);
@@ -46,7 +69,7 @@ public sealed class ReplayStore
             Directory.CreateDirectory(_folder);
             var path = Path.Combine(_folder, name);
             File.WriteAllText(path + ".tmp", text);
-            File.Move(path + ".tmp", path);
+            File.Move(path + ".tmp", path, overwrite: true);
             var names = Names();
             for (var i = 0; i < names.Count - MAX_REPLAYS; i++) File.Delete(Path.Combine(_folder, names[i]));
         }

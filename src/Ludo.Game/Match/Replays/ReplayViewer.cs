@@ -173,6 +173,8 @@ public sealed class ReplayViewer(GameManager game, MatchReplay replay) : Compone
     private void OnGameOver(Player loser)
     {
         game.StopRematchCountdown();
+        // The replay ends on the final board, not on a result screen that would offer a rematch.
+        game.ResultScreen?.SetActive(false);
         Finish();
     }
 

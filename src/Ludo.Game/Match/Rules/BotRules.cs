@@ -17,20 +17,40 @@ public static class BotRules
     public static BotChoice Decide<TBoard>(ReadOnlySpan<PawnSpot> seatPawns, in TBoard board, int roll, RouteTable routes, Random random)
         where TBoard : IBoardView, allows ref struct
     {
+        // One pass over the seat gathers what every step of the list needs (the capture as FindOpportunitiesToKill
+        // picks it, the first pawn in base, the first pawn home exactly), so a decision reads each pawn once.
         Span<PawnSpot> movable = stackalloc PawnSpot[4];
         var count = 0;
         var firstInBase = -1;
+        var killer = -1;
+        var killerHits = 0;
+        var home = -1;
         foreach (var p in seatPawns)
         {
-            if (p.IsMovable(roll)) movable[count++] = p;
-            if (p.InBase && firstInBase < 0) firstInBase = p.Id;
+            if (p.InBase)
+            {
+                if (firstInBase < 0) firstInBase = p.Id;
+                continue;
+            }
+            if (!p.IsMovable(roll)) continue;
+            movable[count++] = p;
+            if (p.IndexOfPath + roll == BoardData.HOME_POSITION)
+            {
+                if (home < 0) home = p.Id;
+                continue;
+            }
+            var hits = Captures(p, board, roll, routes);
+            if (hits >= 1 && hits >= killerHits)
+            {
+                killer = p.Id;
+                killerHits = hits;
+            }
         }
-        var candidates = movable[..count];
 
-        if (count > 0 && FindOpportunitiesToKill(candidates, board, roll, routes) is var killer and >= 0)
-            return new BotChoice(BotAction.Move, killer);
+        if (killer >= 0) return new BotChoice(BotAction.Move, killer);
         if (roll == 6 && firstInBase >= 0) return new BotChoice(BotAction.Wake, firstInBase);
-        return count > 0 ? MoveMovablePawnThatCantKill(candidates, roll, random) : default;
+        if (count == 0) return default;
+        return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(movable[..count], random));
     }
 
     /// <summary>
@@ -47,11 +67,7 @@ public static class BotRules
         var bestCount = 0;
         foreach (var c in candidates)
         {
-            var destination = c.IndexOfPath + roll;
-            if (destination >= BoardData.HOME_POSITION) continue;
-            var tile = routes.TileAt(c.Corner, destination);
-            if (routes.IsSafe(tile)) continue;
-            var hits = board.OpponentsOn(tile, c.Corner);
+            var hits = Captures(c, board, roll, routes);
             if (hits >= 1 && hits >= bestCount)
             {
                 best = c.Id;
@@ -59,6 +75,16 @@ public static class BotRules
             }
         }
         return best;
+    }
+
+    // Opponents the pawn's move would capture: none when it ends at home (or beyond) or on a safe tile.
+    private static int Captures<TBoard>(in PawnSpot pawn, in TBoard board, int roll, RouteTable routes)
+        where TBoard : IBoardView, allows ref struct
+    {
+        var destination = pawn.IndexOfPath + roll;
+        if (destination >= BoardData.HOME_POSITION) return 0;
+        var tile = routes.TileAt(pawn.Corner, destination);
+        return routes.IsSafe(tile) ? 0 : board.OpponentsOn(tile, pawn.Corner);
     }
 
     /// <summary>The first candidate whose move ends exactly at home, or -1.</summary>
@@ -77,31 +103,24 @@ public static class BotRules
         foreach (var c in candidates)
             if (c.IsMovable(roll)) playable[count++] = c;
         if (count == 0) return new BotChoice(BotAction.Pass);
-        return MoveMovablePawnThatCantKill(playable[..count], roll, random);
-    }
-
-    // The same choice among candidates that are all movable (at least one), picked in place.
-    private static BotChoice MoveMovablePawnThatCantKill(Span<PawnSpot> movable, int roll, Random random)
-    {
-        var home = FindPawnThatCanGoHome(movable, roll);
-        return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(movable, random));
+        var home = FindPawnThatCanGoHome(playable[..count], roll);
+        return new BotChoice(BotAction.Move, home >= 0 ? home : MoveFarthestPawn(playable[..count], random));
     }
 
     /// <summary>A uniformly random one of the candidates (listed by route position, nearest first).</summary>
-    public static int MoveFarthestPawn(Span<PawnSpot> candidates, Random random)
+    public static int MoveFarthestPawn(ReadOnlySpan<PawnSpot> candidates, Random random)
     {
-        // Insertion sort by position keeps equal positions in slot order; at most four pawns.
-        for (var i = 1; i < candidates.Length; i++)
+        // The k-th of the list a stable sort by position gives, found by counting what comes before each candidate
+        // instead of sorting (at most four pawns). The key orders by position, then by place in the list.
+        var k = random.Next(candidates.Length);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var x = candidates[i];
-            var j = i - 1;
-            while (j >= 0 && candidates[j].IndexOfPath > x.IndexOfPath)
-            {
-                candidates[j + 1] = candidates[j];
-                j--;
-            }
-            candidates[j + 1] = x;
+            var key = (long)candidates[i].IndexOfPath * candidates.Length + i;
+            var before = 0;
+            for (var j = 0; j < candidates.Length; j++)
+                before += (long)candidates[j].IndexOfPath * candidates.Length + j < key ? 1 : 0;
+            if (before == k) return candidates[i].Id;
         }
-        return candidates[random.Next(candidates.Length)].Id;
+        throw new ArgumentException("There is no candidate to move.", nameof(candidates));
     }
 }

@@ -7,26 +7,32 @@ using Zorvik.Ludo.RoomService;
 namespace Zorvik.Ludo;
 
 /// <summary>
-/// Online dice: every roll is drawn by the room (docs/protocol.md, Match dice). The rolling device asks for the next
-/// roll and sends "RollDice" with the value the room drew; every device takes a "RollDice" only when its value is the
-/// room's latest roll not yet played, so a value made up by a client is dropped alike everywhere. After the match the
-/// revealed seed is checked against every roll.
+/// Online dice: every roll is drawn by the room (docs/protocol.md, Match dice). The room's rolls are played in their
+/// order, one per rolled turn: the rolling device asks for the next unplayed roll and sends "RollDice" with its value,
+/// and every device takes a "RollDice" only when its value is that roll's. A value made up by a client, or a roll
+/// drawn again in the hope of a better one, is dropped alike everywhere. After the match the revealed seed is checked
+/// against every roll.
 /// </summary>
 public sealed partial class LudoPhotonManager
 {
     /// <summary>How long the master waits for every member's nonce before it starts the match anyway, in seconds.</summary>
     public const float NONCE_WAIT = 5f;
 
-    // The room's latest roll while no "RollDice" has played it yet.
-    private int? _unclaimedRoll;
+    // How many of the match's rolls "RollDice" has played; the next turn plays the room's roll of this index. A board
+    // adopted from the master's snapshot comes with the master's count.
+    private int _playedRolls;
     private (int K, bool MakeItUnplayable, int Seat)? _pendingRoll;
     private bool _diceStartSent, _matchStartSent;
     private readonly HashSet<int> _noncesTaken = [];
 
-    /// <summary>The dice of the current match as this device knows them, or null.</summary>
-    public MatchDiceRecord? MatchDice => CurrentRoom?.Dice ?? _lastDice;
+    /// <summary>The dice of the match this device last played a roll of (checked once revealed), or null.</summary>
+    public MatchDiceRecord? MatchDice => _lastDice?.Match == _playedMatch ? _lastDice : CurrentRoom?.Dice is { } d && d.Match == _playedMatch ? d : null;
 
     private MatchDiceRecord? _lastDice;
+
+    // The dice the current match plays, from its first roll on (null before); only a match over may move to others.
+    private string? _playedMatch;
+    private bool _matchOver;
 
     /// <summary>Raised when the match's dice were checked against the revealed seed.</summary>
     public event Action<MatchDiceRecord>? DiceChecked;
@@ -60,21 +66,36 @@ public sealed partial class LudoPhotonManager
             EngineLog.Warning($"No match dice in the room: seat {seat} cannot roll.");
             return;
         }
-        var k = dice.Rolls.Count;
+        var k = _playedRolls;
+        if (k < dice.Rolls.Count)
+        {
+            // Drawn already, by a device that asked ahead of its turn: it is this turn's all the same.
+            EngineLog.Warning($"Roll {k} of match {dice.Match} was drawn before its turn; seat {seat} plays it.");
+            OnRollDice(dice.Rolls[k], makeItUnplayable, makeItUnplayable, seat);
+            return;
+        }
         _pendingRoll = (k, makeItUnplayable, seat);
         _service.RequestRoll(k);
     }
 
-    /// <summary>True when a received "RollDice" carries the room's roll; false (and logged) when it is dropped.</summary>
+    /// <summary>True when a received "RollDice" carries the room's next unplayed roll; false (and logged) when it is dropped.</summary>
     private bool TakeRoomRoll(int roll, int seat)
     {
-        if (_unclaimedRoll == roll)
+        var dice = CurrentRoom?.Dice is { Seed: null } d ? d : null;
+        if (dice is not null && _playedRolls < dice.Rolls.Count && dice.Rolls[_playedRolls] == roll)
         {
-            _unclaimedRoll = null;
+            _playedRolls++;
+            if (_playedMatch is not null && _playedMatch != dice.Match && !_matchOver)
+            {
+                EngineLog.Warning($"The dice of match {_playedMatch} were replaced by {dice.Match} in the middle of the match.");
+                dice.StartedMidMatch = true;
+            }
+            _playedMatch = dice.Match;
+            _matchOver = false;
             return true;
         }
-        EngineLog.Warning(_unclaimedRoll is { } expected
-            ? $"Dropped a roll of {roll} for seat {seat}: the room rolled {expected}."
+        EngineLog.Warning(dice is not null && _playedRolls < dice.Rolls.Count
+            ? $"Dropped a roll of {roll} for seat {seat}: the room's roll {_playedRolls} is {dice.Rolls[_playedRolls]}."
             : $"Dropped a roll of {roll} for seat {seat}: the room drew no roll for it.");
         return false;
     }
@@ -84,10 +105,15 @@ public sealed partial class LudoPhotonManager
         switch (diceEvent)
         {
             case DiceCommittedEvent committed:
-                _unclaimedRoll = null;
-                _pendingRoll = null;
+                _playedRolls = 0;
                 _noncesTaken.Clear();
                 _service?.GiveDiceNonce(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(FairDice.NONCE_BYTES)));
+                // A roll asked of dice that were ended is asked of the new ones.
+                if (_pendingRoll is { } asked)
+                {
+                    _pendingRoll = asked with { K = 0 };
+                    _service?.RequestRoll(0);
+                }
                 EngineLog.Info($"Dice of match {committed.Match} committed: {committed.Commitment}");
                 break;
             case DiceNonceTakenEvent taken:
@@ -96,7 +122,6 @@ public sealed partial class LudoPhotonManager
                     SendStartTheMatch();
                 break;
             case DiceRolledEvent rolled:
-                _unclaimedRoll = rolled.Value;
                 if (_pendingRoll is { } pending && pending.K == rolled.K)
                 {
                     _pendingRoll = null;
@@ -118,12 +143,11 @@ public sealed partial class LudoPhotonManager
     // now if the room drew it, or asked for again; earlier rolls were played while it was away.
     private void ResumeDiceAfterJoin()
     {
-        _unclaimedRoll = null;
+        if (!RejoiningRoom) _playedMatch = null;
         if (_pendingRoll is not { } pending || CurrentRoom?.Dice is not { Seed: null } dice) return;
         if (dice.Rolls.Count > pending.K)
         {
             _pendingRoll = null;
-            _unclaimedRoll = dice.Rolls[pending.K];
             OnRollDice(dice.Rolls[pending.K], pending.MakeItUnplayable, pending.MakeItUnplayable, pending.Seat);
         }
         else _service?.RequestRoll(pending.K);
@@ -148,9 +172,22 @@ public sealed partial class LudoPhotonManager
         }
     }
 
-    /// <summary>At game over the master ends the match's dice, so the room reveals the seed to every device.</summary>
+    // A board adopted from the master's snapshot goes on from the master's count of rolls played, on whatever dice.
+    private void PlayOnFromSnapshot(int rollsPlayed)
+    {
+        _playedRolls = rollsPlayed;
+        _playedMatch = null;
+    }
+
+    /// <summary>
+    /// At game over every device lets the next match roll on new dice; the master ends the match's dice, so the room reveals the seed to every device, and starts the
+    /// rematch's dice, whose nonces come in during the rematch countdown.
+    /// </summary>
     public void OnMatchOver()
     {
-        if (IsMasterClient()) _service?.EndDice();
+        _matchOver = true;
+        if (!IsMasterClient() || _service is null) return;
+        _service.EndDice();
+        _service.StartDice();
     }
 }

@@ -31,6 +31,12 @@ public sealed class MatchDiceRecord
 
     public string? Seed { get; internal set; }
 
+    /// <summary>
+    /// Set when this device played rolls of these dice in a match that had begun on other dice: the master started
+    /// the dice again in the middle of the match, which lets it throw away rolls it did not like.
+    /// </summary>
+    public bool StartedMidMatch { get; internal set; }
+
     /// <summary>Null while the seed is secret; then true when every roll and the commitment check out.</summary>
     public bool? Verified => Seed is null ? null : Problem() is null;
 
@@ -38,6 +44,7 @@ public sealed class MatchDiceRecord
     public string? Problem()
     {
         if (Seed is null) return null;
+        if (StartedMidMatch) return "the dice were started again in the middle of the match";
         if (Seed.Length != FairDice.SEED_BYTES * 2 || !Seed.All(char.IsAsciiHexDigit)) return "the revealed seed is not 32 bytes in hexadecimal";
         var nonces = (Nonces ?? []).Select(n => Convert.FromHexString(n.Nonce)).ToList();
         return FairDice.Verify(Commitment, Convert.FromHexString(Seed), Match, nonces, Rolls);

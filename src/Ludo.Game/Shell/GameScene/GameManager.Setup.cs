@@ -127,6 +127,11 @@ public sealed partial class GameManager
     {
         playMode = Game.playMode;
         HideLoadingScreen();
+        if (ReplayStore.For(Context).TakePending() is { } replay)
+        {
+            WatchReplay(replay);
+            return;
+        }
         if (MatchSaveStore.For(Context).TakePending() is { } saved)
         {
             if (ResumeSavedGame(saved)) return;
@@ -533,6 +538,19 @@ public sealed partial class GameManager
         GameplayScreenx2?.SetActive(true);
         MatchResumed?.Invoke();
         return true;
+    }
+
+    /// <summary>Shows a kept replay on the board instead of a match, with its controls; it starts playing at once.</summary>
+    public ReplayViewer WatchReplay(MatchReplay replay)
+    {
+        _gameStarted = true;
+        _isFindingMatch = false;
+        DialogBox.HideLoadingScreen();
+        chatButtonObject?.SetActive(false);
+        var viewer = Node.AddComponent(new ReplayViewer(this, replay));
+        if (GameplayScreenx2 is not null) ReplayControlsView.Attach(this, viewer);
+        viewer.Play();
+        return viewer;
     }
 
     /// <summary>Makes <paramref name="seatNumber"/> the local seat with the local profile, then lays out the panels.</summary>

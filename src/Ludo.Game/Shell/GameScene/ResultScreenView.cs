@@ -17,6 +17,7 @@ internal sealed class ResultScreenView : Component
     private Node _crown = null!, _confetti = null!;
     private Label _dice = null!;
     private UIButton _diceRecord = null!;
+    private DiceRecordWindow _diceWindow = null!;
     private LudoPhotonManager? _diceSource;
 
     public static void Attach(GameManager game)
@@ -49,6 +50,8 @@ internal sealed class ResultScreenView : Component
         cards.Place(new Vector2(0.5f), new Vector2(880, CARD_SIZE.Y), new Vector2(0, 25));
         for (var c = 0; c < game.resultProfiles.Count; c++) DressCard(cards, game.resultProfiles[c], c);
 
+        _diceWindow = new DiceRecordWindow(screen);
+
         game.GameOverReached += _ => Refresh();
         game.RematchLabelChanged += text => _countdown.Text = text;
     }
@@ -58,6 +61,7 @@ internal sealed class ResultScreenView : Component
         _title.Text = _game.resultLabel;
         _subtitle.Text = _game.resultLabelx2;
         RefreshDice();
+        _diceWindow.Close();
         _crown.SetActive(_game.crownObject);
         _confetti.SetActive(_game.crownObject);
         // The cards that are shown sit side by side in place order, centred.
@@ -91,8 +95,7 @@ internal sealed class ResultScreenView : Component
     private void ShowDiceRecord()
     {
         if (LudoPhotonManager.instance?.MatchDice is not { } record) return;
-        var where = LudoPhotonManager.instance.DiceRecordFile is { } file ? $"\nSaved to {file}" : "";
-        DialogBox.Show("Dice record", record.ToText() + where, Game.GetLocTxt(LKeys.OK), null);
+        _diceWindow.Show(record, LudoPhotonManager.instance.DiceRecordFile);
     }
 
     private static void DressCard(Node cards, ResultProfile card, int place)

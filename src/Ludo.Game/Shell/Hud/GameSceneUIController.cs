@@ -290,6 +290,8 @@ public sealed class GameSceneUIController : UIController
 
     private void OnMatchOver(Ludo.Player loser)
     {
+        // A replay ends on its board; there is nothing to collect and no rematch.
+        if (_match is not null && Ludo.ReplayViewer.IsReplaying(_match)) return;
         gamePaused = false;
         ShowScreen(UIScreens.GameOverScreen);
     }

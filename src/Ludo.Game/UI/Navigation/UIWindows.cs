@@ -18,4 +18,5 @@ public enum UIWindows
     CrossPromoAdsWindow = 13,
     FeebackWindow = 14,
     DailyRewardsWindow = 15,
+    ReplaysWindow = 16,
 }

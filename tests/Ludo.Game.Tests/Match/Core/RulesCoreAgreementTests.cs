@@ -22,8 +22,8 @@ public class RulesCoreAgreementTests
     public void Core_and_scene_logs_agree_roll_by_roll(BotLevel[] levels, int seed)
     {
         const int matches = 25;
-        var scene = SceneLog(levels, seed, matches);
-        var core = CoreLog(levels, seed, matches);
+        var scene = SceneLog(levels, new Random(seed), matches);
+        var core = CoreLog(levels, new Random(seed), matches);
         Assert.True(scene.Count > matches * 100, $"only {scene.Count} rolls");
         for (var i = 0; i < Math.Min(scene.Count, core.Count); i++)
             Assert.True(scene[i] == core[i], $"roll {i}: scene {scene[i]}, core {core[i]}");
@@ -60,20 +60,20 @@ public class RulesCoreAgreementTests
         Assert.Equal((0, -1, 0, 0), (played.PawnId, played.From, played.To, played.NextSeat));
     }
 
-    private static List<string> SceneLog(BotLevel[] levels, int seed, int matches)
+    internal static List<string> SceneLog(BotLevel[] levels, Random random, int matches)
     {
         var log = new List<string>();
-        var simulator = new MatchSimulator(levels.Length, seed);
+        var simulator = new MatchSimulator(levels.Length, seed: 0);
+        simulator.Game.random = random;
         simulator.SetLevels(levels);
         simulator.RollPlayed = r => log.Add(Line(r.Seat, r.Roll, r.PawnId, r.From, r.To, r.Tile, r.Captured, r.NextSeat));
         for (var m = 0; m < matches; m++) simulator.PlayMatch();
         return log;
     }
 
-    private static List<string> CoreLog(BotLevel[] levels, int seed, int matches)
+    internal static List<string> CoreLog(BotLevel[] levels, Random random, int matches)
     {
         var log = new List<string>();
-        var random = new Random(seed);
         var state = default(MatchState);
         var played = new PlayedRoll();
         for (var m = 0; m < matches; m++)

@@ -52,7 +52,8 @@ public sealed class ReplayTests : IDisposable
                              "{\"PawnData\":{\"pawnDatas\":[{\"id\":4,\"indexOfPath\":0,\"isAlive\":false,\"reachedHome\":false}]},\"Rolls\":\"1\",\"Finish\":\"-1\"}]}]}";
         return new MatchReplay(PlayModes.OnlinePrivate, at,
             [new ReplaySeat("Asha", 1, "A1B2", true, false, BotLevel.Normal, 0), new ReplaySeat("Bot", 4, "", false, true, BotLevel.Hard, 2)],
-            board, [new ReplayPlay(0, 6, 0), new ReplayPlay(0, 3, 0), new ReplayPlay(1, 2, -1)], [0, -1], board);
+            board, [new ReplayPlay(0, 6, 0), new ReplayPlay(0, 3, 0), new ReplayPlay(1, 2, -1)], [0, -1], board,
+            new ReplayDice("room-7:1", "9f2c", [(0, "00ff"), (1, "ee11")], [6, 3, 2], "c0de"));
     }
 
     [Fact]
@@ -65,6 +66,9 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(replay.Plays, read.Plays);
         Assert.Equal(replay.Ranks, read.Ranks);
         Assert.Equal((replay.Mode, replay.FinishedAt, replay.StartBoard, replay.FinalBoard), (read.Mode, read.FinishedAt, read.StartBoard, read.FinalBoard));
+        Assert.Equal((replay.Dice!.Match, replay.Dice.Commitment, replay.Dice.Seed), (read.Dice!.Match, read.Dice.Commitment, read.Dice.Seed));
+        Assert.Equal(replay.Dice.Nonces, read.Dice.Nonces);
+        Assert.Equal(replay.Dice.Rolls, read.Dice.Rolls);
         for (var length = 0; length < text.Length; length++)
             Assert.False(MatchReplayCodec.TryRead(text[..length], out _, out _), $"cut at {length}");
     }
@@ -77,6 +81,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("a rank out of range", "\"ranks\":[0,-1]", "\"ranks\":[0,2]")]
     [InlineData("a missing rank", "\"ranks\":[0,-1]", "\"ranks\":[0]")]
     [InlineData("an unknown mode", "\"mode\":\"OnlinePrivate\"", "\"mode\":\"Tournament\"")]
+    [InlineData("a dice record's roll of seven", "\"rolls\":[6,3,2]", "\"rolls\":[6,3,7]")]
+    [InlineData("a dice record without its commitment", "\"commitment\":", "\"committed\":")]
     public void A_broken_replay_is_refused_with_a_reason(string what, string from, string to)
     {
         var text = MatchReplayCodec.Write(Sample(DateTime.UtcNow));

@@ -36,8 +36,16 @@ public sealed class OnlineDiceTests : IAsyncLifetime
             // Each applied roll is the room's roll of that index (the room may have drawn one more that no turn played).
             Assert.Equal(dice.Rolls.Take(applied[c].Count), applied[c]);
             Assert.Contains("Dice verified", dice.ToText());
+            // The match's replay carries the record, completed with the seed the room revealed after the match.
+            var kept = c.Get(() => ReplayStore.For(c.Game.Context).LoadAll()).Single().Dice!;
+            Assert.Equal((dice.Match, dice.Commitment, dice.Seed), (kept.Match, kept.Commitment, kept.Seed));
+            Assert.Equal(dice.Rolls, kept.Rolls);
+            Assert.Equal(dice.Nonces.Select(n => (n.Member, n.Nonce)), kept.Nonces);
         }
         Assert.Equal(clients[0].Snapshots, clients[3].Snapshots);
+
+        // The rematch rolls on fresh dice, committed during its countdown.
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Room.MatchDice?.Match) is { } m && m != reference.Match), "the rematch rolling on new dice");
     }
 
     [Fact]
@@ -48,16 +56,34 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         var cheat = clients[1];
         _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.currentTurnId == cheat.LocalSeat && !c.Game.rolledThisRound)), "the cheat's turn everywhere");
 
-        // The seat's own device sends a six it made up, before and after the room's roll for the turn.
+        // The seat's own device sends a six it made up before any roll was drawn for the turn.
         cheat.Do(() => cheat.Room.OnRollDice(6, false, false, cheat.LocalSeat));
         _net.Run(2f);
         Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
 
+        // It draws the turn's roll from the room without playing it, draws again until it gets another value, and sends that.
+        var drawn = cheat.Get(() => cheat.Room.RoomService!.CurrentRoom!.Dice!.Rolls);
+        var k = cheat.Get(() => drawn.Count);
+        cheat.Do(() => cheat.Room.RoomService!.RequestRoll(k));
+        _net.PumpUntil(() => cheat.Get(() => drawn.Count) == k + 1, "the turn's roll drawn");
+        var roomRoll = cheat.Get(() => drawn[k]);
+        for (var again = k + 1; cheat.Get(() => drawn[^1]) == roomRoll && again < k + 40; again++)
+        {
+            var next = again;
+            cheat.Do(() => cheat.Room.RoomService!.RequestRoll(next));
+            _net.PumpUntil(() => cheat.Get(() => drawn.Count) == next + 1, "another roll drawn");
+        }
+        var better = cheat.Get(() => drawn[^1]);
+        Assert.NotEqual(roomRoll, better);
+        cheat.Do(() => cheat.Room.OnRollDice(better, false, false, cheat.LocalSeat));
+        _net.Run(2f);
+        Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
+
+        // Its roll button plays the turn's roll all the same, and a different value sent after it is dropped too.
         var rolled = clients.ToDictionary(c => c, _ => new List<int>());
         foreach (var c in clients) c.Game.DiceRolled += (seat, roll) => rolled[c].Add(roll);
         cheat.Do(cheat.Game.OnRollTheDice);
         _net.PumpUntil(() => clients.All(c => rolled[c].Count == 1), "the room's roll applied everywhere");
-        var roomRoll = cheat.Get(() => cheat.Room.MatchDice!.Rolls[^1]);
         cheat.Do(() => cheat.Room.OnRollDice(roomRoll % 6 + 1, false, false, cheat.LocalSeat));
         _net.Run(2f);
         Assert.All(clients, c => Assert.Equal([roomRoll], rolled[c]));
@@ -65,6 +91,28 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         foreach (var c in clients) c.PlaysOwnSeat = true;
         _net.AssertInStep(clients[0], cheat);
         _net.AssertInStep(clients[2], cheat);
+    }
+
+    [Fact]
+    public void Dice_started_again_in_the_middle_of_a_match_leave_a_warning_on_every_result_screen()
+    {
+        var clients = OnlineMatchTests.StartPrivateMatch(_net, 2);
+        var master = clients[0];
+        _net.PumpUntil(() => master.Get(() => master.Room.MatchDice?.Rolls.Count ?? 0) >= 3, "a few rolls");
+        var first = master.Get(() => master.Room.MatchDice!.Match);
+
+        // A master that dislikes where the match is going throws its dice away and starts new ones.
+        master.Do(() =>
+        {
+            master.Room.RoomService!.EndDice();
+            master.Room.RoomService!.StartDice();
+        });
+        _net.PumpUntil(() => clients.All(c => c.Get(() => c.Game.currentGameState == GameManager.GameState.PostGame
+            && c.Room.MatchDice is { Verified: not null } d && d.Match != first)), "the match over on the new dice", realSeconds: 180);
+
+        foreach (var c in clients)
+            Assert.Equal("Warning: the dice could not be verified: the dice were started again in the middle of the match",
+                c.Get(() => ResultScreenView.DiceText(c.Room.MatchDice)));
     }
 
     [Fact]
@@ -80,7 +128,7 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         var (host, guest) = (clients[0], clients[1]);
         var checkedOn = new List<OnlineClient>();
         foreach (var c in clients) c.Room.DiceChecked += _ => checkedOn.Add(c);
-        _net.PumpUntil(() => host.Get(() => host.Room.MatchDice!.Rolls.Count) >= 4, "a few rolls");
+        _net.PumpUntil(() => host.Get(() => host.Room.MatchDice?.Rolls.Count ?? 0) >= 4, "a few rolls");
 
         // The guest's loop stops long enough to lose the connection; the room draws on for the bot in its seat.
         guest.Paused = true;

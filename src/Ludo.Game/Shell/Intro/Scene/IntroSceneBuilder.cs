@@ -57,6 +57,7 @@ public static class IntroSceneBuilder
         News(windows, c);
         CrossPromotion(windows, c);
         AchievementsWindowBuilder.Build(windows, c);
+        ReplaysWindowBuilder.Build(windows, c);
         c._dailyRewards = DailyRewardsWindowBuilder.Build(windows, c);
         c._freeRewardManager = FortuneWheelWindowBuilder.Build(windows, c);
         var friends = WindowWithKey(windows, c, UIWindows.FriendsWindow, new Vector2(860, 620), LKeys.FRIENDS);
@@ -439,6 +440,8 @@ public static class IntroSceneBuilder
         c._accountIDCopiedHintText = hint.Node.AddComponent(new CanvasGroup { Alpha = 0f, BlocksRaycasts = false });
         var logout = LocalizedButton(body, "LogoutButton", new Vector2(160, 52), UiSpriteNames.ButtonDanger, LKeys.LOGOUT, c.LogOutFromPlayfab, 22f);
         logout.Node.AnchoredPosition = new Vector2(330, 200);
+        var replays = LocalizedButton(body, "ReplaysButton", new Vector2(190, 52), UiSpriteNames.ButtonPrimary, GameTexts.REPLAYS, c.ShowReplaysWindow, 22f);
+        replays.Node.Place(new Vector2(1, 0), new Vector2(190, 52), new Vector2(-120, 40));
     }
 
     private static Label Stat(Node body, string name, string icon, Color tint, Vector2 at)

@@ -32,7 +32,7 @@ internal static class IntroWidgets
     }
 
     /// <summary>A pop-up over a dimmed screen, registered with the controller; returns the framed body to fill.</summary>
-    public static Node Window(Node parent, UIController controller, UIWindows name, Vector2 size, LKeys title, Action? close)
+    public static Node Window(Node parent, UIController controller, UIWindows name, Vector2 size, TextKey title, Action? close)
     {
         var node = parent.AddChild(new Node(name.ToString()));
         node.Stretch();
