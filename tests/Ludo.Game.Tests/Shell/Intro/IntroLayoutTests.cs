@@ -1,8 +1,5 @@
 using Ludo.Engine.Desktop.Text;
 using Ludo.Engine.Text;
-using Ludo.Engine.Nodes;
-using Ludo.Engine.Scenes;
-using Ludo.Engine.UI;
 using Ludo.Game.Tests.UI;
 using Zorvik;
 using ZorvikUiFramework;
@@ -57,35 +54,12 @@ public class IntroLayoutTests
         Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
         intro.Run(() => intro.UI.ChangeLanguage(language));
         intro.Advance(1.2f);
-        LabelsFit(intro, UIScreens.MainMenuScreen);
+        ScreenFitCheck.AssertButtonLabelsFit(intro.Context, "main menu");
         intro.Run(intro.UI.ShowSettingsScreen);
         intro.SettledScreen();
         intro.Advance(1.2f);
-        LabelsFit(intro, UIScreens.SettingsScreen);
+        ScreenFitCheck.AssertButtonLabelsFit(intro.Context, "settings");
     }
-
-    // Each shown label on a button of the screen: its text, at the size it shrank to, fits the label, and the label lies on the button.
-    private static void LabelsFit(IntroHarness intro, UIScreens screen) => intro.Run(() =>
-    {
-        var root = Stage.For(intro.Context).Root;
-        var measurer = TextMeasure.For(intro.Context);
-        var checkedLabels = 0;
-        foreach (var node in root.SelfAndDescendants())
-        {
-            if (!node.ActiveInHierarchy || node.GetComponent<Label>() is not { Text.Length: > 0 } label) continue;
-            var button = node;
-            while (button is not null && button.GetComponent<UIButton>() is null) button = button.Parent;
-            if (button is null) continue;
-            var block = label.CurrentBlock();
-            var size = measurer.Measure(block with { MaxHeight = float.PositiveInfinity });
-            var inner = node.Rect.Inset(label.Margins.Left, label.Margins.Top, label.Margins.Right, label.Margins.Bottom);
-            Assert.True(size.X <= inner.Width + 1 && size.Y <= inner.Height + 1,
-                $"{screen} '{label.Text}' takes {size} in a label of {inner.Size}");
-            ScreenFitCheck.AssertInside(button.WorldBounds, node.WorldBounds, $"{screen} label '{label.Text}'");
-            checkedLabels++;
-        }
-        Assert.True(checkedLabels >= 4, $"{screen}: only {checkedLabels} button labels found");
-    });
 
     private static void Whole(IntroHarness intro, int width, int height, string name)
     {
