@@ -70,7 +70,7 @@ public sealed class DesktopHost
     public FrameStats Run()
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (_options.Multisample && !SoftwareRendering.Expected()) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

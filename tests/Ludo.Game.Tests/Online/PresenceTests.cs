@@ -61,6 +61,8 @@ public sealed class PresenceTests : IAsyncLifetime
         guest.Do(() => guest.Game.OnApplicationPause(false));
         _net.PumpUntil(() => guest.Get(() => guest.Game.GetLocalPlayer()!.RequestedLatestState), "the guest asking for the state");
         var member = guest.Get(() => guest.Room.RoomService!.LocalMember!);
+        // The guest reads nothing more until the broken snapshot: the master's push at a turn's start would answer it.
+        guest.Paused = true;
         _net.PumpUntil(() => host.Get(() => host.Room.MinimizedPlayers.Contains(member)), "the master told");
         host.Do(host.Room.MinimizedPlayers.Clear);
 
@@ -76,6 +78,7 @@ public sealed class PresenceTests : IAsyncLifetime
             Assert.True(guest.Game.LoadingScreen!.ActiveSelf);
             Assert.True(guest.Game.GetLocalPlayer()!.RequestedLatestState);
         });
+        guest.Paused = false;
         _net.PumpUntil(() => host.Get(() => host.Room.MinimizedPlayers.Contains(member)), "the state asked for again");
         _net.PumpUntil(() => guest.Get(() => guest.Game.LoadingScreen!.ActiveSelf) == false, "the next snapshot adopted");
         AssertInStep(host, guest);

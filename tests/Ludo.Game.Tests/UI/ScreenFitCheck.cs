@@ -4,7 +4,9 @@ using Ludo.Engine.Desktop.Rendering;
 using Ludo.Engine.Nodes;
 using Ludo.Engine.Rendering;
 using Ludo.Engine.Scenes;
+using Ludo.Engine.Text;
 using Ludo.Engine.UI;
+using ZorvikUiFramework;
 using Color = Ludo.Engine.Core.Color;
 
 namespace Ludo.Game.Tests.UI;
@@ -44,6 +46,30 @@ internal static class ScreenFitCheck
             }
         });
     }
+
+    /// <summary>
+    /// Each shown label on a button: its text, at the size it shrank to, fits the label, and the label lies on the
+    /// button (long translations). Needs the real text measurer installed.
+    /// </summary>
+    public static void AssertButtonLabelsFit(EngineContext context, string what) => context.Run(() =>
+    {
+        var measurer = TextMeasure.For(context);
+        var found = 0;
+        foreach (var node in Stage.For(context).Root.SelfAndDescendants())
+        {
+            if (!node.ActiveInHierarchy || Exempt(node) || node.GetComponent<Label>() is not { Text.Length: > 0 } label) continue;
+            var button = node;
+            while (button is not null && button.GetComponent<UIButton>() is null) button = button.Parent;
+            if (button is null) continue;
+            var size = measurer.Measure(label.CurrentBlock() with { MaxHeight = float.PositiveInfinity });
+            var inner = node.Rect.Inset(label.Margins.Left, label.Margins.Top, label.Margins.Right, label.Margins.Bottom);
+            // A line box may stand a little taller than its glyphs (a lone "−"); a second line does not fit in that.
+            Assert.True(size.X <= inner.Width + 1 && size.Y <= inner.Height * 1.1f + 1, $"{what}: '{label.Text}' takes {size} in a label of {inner.Size}");
+            AssertInside(button.WorldBounds, node.WorldBounds, $"{what}: label '{label.Text}'");
+            found++;
+        }
+        Assert.True(found > 0, $"{what}: no button label shown");
+    });
 
     public static void AssertInside(RectF window, RectF box, string what)
     {

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Ludo.Rooms.Protocol.Dice;
 
 namespace Ludo.Rooms.Protocol.Tests.Dice;
@@ -21,7 +22,11 @@ public class FairDiceTests
         Assert.Equal("630dcd2966c4336691125448bbb25b4ff412a49c732db2c8abc1b8581bd710dd", FairDice.Commitment(ExampleSeed));
         Assert.Equal("343832312f31111111111111111111111111111111112222222222222222222222222222222200000000",
             Convert.ToHexStringLower(FairDice.Message("4821/1", ExampleNonces, 0)));
-        Assert.Equal([3, 5, 5, 2, 1, 3, 6, 6, 5, 2], RollsOf(ExampleSeed, "4821/1", ExampleNonces, 10));
+        var rolls = RollsOf(ExampleSeed, "4821/1", ExampleNonces, 132);
+        Assert.Equal([3, 5, 5, 2, 1, 3, 6, 6, 5, 2], rolls.Take(10));
+        // The documented third six, replaced by the byte after it.
+        Assert.Equal([6, 6, 3], rolls[129..132]);
+        Assert.Equal("8f611f7f", Convert.ToHexStringLower(HMACSHA256.HashData(ExampleSeed, FairDice.Message("4821/1", ExampleNonces, 131)))[..8]);
     }
 
     [Fact]

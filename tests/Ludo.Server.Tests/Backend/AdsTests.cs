@@ -78,6 +78,39 @@ public sealed class AdsTests
         Assert.False((await me.OkAsync("/api/ads/completed", new { viewId = view }))["rewarded"]!.GetValue<bool>());
     }
 
+    [SkippableTheory, MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task Without_a_campaign_the_fallback_rewarded_unit_still_gets_a_view_that_a_watched_video_pays_for(DatabaseKind kind)
+    {
+        var clock = new FakeTimeProvider(DateTimeOffset.Parse("2027-01-10T12:00:00Z"));
+        await using var server = await BackendTestServer.StartAsync(kind, clock: clock);
+        var me = await server.LoginAsync("me");
+
+        // The main unit set and other kinds have no fill and no view.
+        foreach (var (units, adKind) in new[] { ("main", "rewarded"), ("fallback", "interstitial"), ("fallback", "banner") })
+        {
+            var none = await me.OkAsync("/api/ads/request", new { units, kind = adKind });
+            Assert.False(none["fill"]!.GetValue<bool>());
+            Assert.Null(none["viewId"]);
+        }
+        var answer = await me.OkAsync("/api/ads/request", new { units = "fallback", kind = "rewarded" });
+        Assert.False(answer["fill"]!.GetValue<bool>());
+        Assert.Null(answer["creative"]);
+        var view = answer["viewId"]!.GetValue<string>();
+
+        await me.OkAsync("/api/ads/shown", new { viewId = view });
+        clock.Advance(TimeSpan.FromSeconds(AdUnitSets.OWN_REWARDED_SECONDS - 5));
+        ApiAssert.Error(await me.PostAsync("/api/ads/completed", new { viewId = view }), 409, "AdNotWatched");
+        clock.Advance(TimeSpan.FromSeconds(5));
+        Assert.True((await me.OkAsync("/api/ads/completed", new { viewId = view }))["rewarded"]!.GetValue<bool>());
+        var paid = await me.OkAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 100, reason = "rewardedVideo", reference = view });
+        Assert.True(paid["applied"]!.GetValue<bool>());
+        var again = await me.OkAsync("/api/currency/add", new { virtualCurrency = "CN", amount = 100, reason = "rewardedVideo", reference = view });
+        Assert.False(again["applied"]!.GetValue<bool>());
+        Assert.Equal(paid["balance"]!.GetValue<int>(), again["balance"]!.GetValue<int>());
+        // The built-in promotion is no campaign an operator manages.
+        Assert.Empty(await server.Services.GetRequiredService<AdStore>().ListCampaignsAsync(CancellationToken.None));
+    }
+
     [Fact]
     public async Task Bad_units_kinds_and_view_ids_are_refused()
     {

@@ -207,25 +207,6 @@ public sealed class EconomyTests
     }
 
     [Fact]
-    public async Task Videos_of_the_games_own_creatives_earn_from_a_daily_allowance()
-    {
-        var clock = new FakeTimeProvider(DateTimeOffset.Parse("2027-01-10T12:00:00Z"));
-        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?>
-        {
-            ["Backend:StartingCoins"] = "0", ["Backend:Economy:UnverifiedVideoRewardsPerDay"] = "2",
-        }, clock);
-        var player = await server.LoginAsync("device");
-
-        Assert.Equal(100, (await player.OkAsync("/api/currency/add", Coins(100, "rewardedVideo")))["balance"]!.GetValue<int>());
-        await player.OkAsync("/api/wheel/spin", new { kind = "video" });
-        Refused(await player.PostAsync("/api/currency/add", Coins(100, "rewardedVideo")), 100, 409, "NotYetDue");
-        ApiAssert.Error(await player.PostAsync("/api/wheel/spin", new { kind = "video" }), 409, "NotYetDue");
-        Refused(await player.PostAsync("/api/currency/add", Coins(500, "rewardedVideo")), 100);
-        clock.Advance(TimeSpan.FromHours(12));
-        Assert.Equal(200, (await player.OkAsync("/api/currency/add", Coins(100, "rewardedVideo")))["balance"]!.GetValue<int>());
-    }
-
-    [Fact]
     public async Task Friend_achievements_are_paid_by_the_server_when_the_list_reaches_them()
     {
         await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?> { ["Backend:StartingCoins"] = "0" });

@@ -55,7 +55,9 @@ public sealed class HouseAdProvider(EngineContext context, string units) : IAdPr
         backend.RequestAd(units, kind.ServiceName(), answer =>
         {
             _loading[(int)kind] = false;
-            Finish(kind, answer is { Fill: true, ViewId: { } viewId, Creative: { } creative } ? FromService(kind, viewId, creative) : null);
+            if (answer is { Fill: true, ViewId: { } viewId, Creative: { } creative }) Finish(kind, FromService(kind, viewId, creative));
+            // No campaign, but the service times a view of the game's own promotion, which earns a reward like any other.
+            else Finish(kind, null, answer is { Fill: false, ViewId: { } ownView } ? ownView : null);
         });
     }
 
@@ -71,14 +73,14 @@ public sealed class HouseAdProvider(EngineContext context, string units) : IAdPr
 
     public void ReportWatched(HouseAd ad, Action<bool> earned)
     {
-        // The game's own creatives have no view on the service to check; the countdown that ran is the proof.
+        // The game's own creatives shown without a view on the service (offline, test ads): the countdown is the proof.
         if (ad.ViewId is not { } viewId || PlayFabManager.instance is not { } backend) earned(true);
         else backend.ReportAdCompleted(viewId, earned);
     }
 
-    private void Finish(AdKind kind, HouseAd? ad)
+    private void Finish(AdKind kind, HouseAd? ad, string? ownPromotionView = null)
     {
-        if (ad is null && PromoteWhenEmpty) ad = LocalAdCreatives.Promotion(kind, _promotions++, OwnStorePage(), this);
+        if (ad is null && PromoteWhenEmpty) ad = LocalAdCreatives.Promotion(kind, _promotions++, OwnStorePage(), this, ownPromotionView);
         _loaded[(int)kind] = ad;
         LoadFinished?.Invoke(kind, ad is not null);
     }

@@ -21,10 +21,11 @@ internal static class LocalAdCreatives
     public static HouseAd Test(AdKind kind, string target, IAdProvider provider) =>
         new(kind, Game.GetLocTxt(GameTexts.ADTEST), Game.GetLocTxt(GameTexts.ADTESTTEXT), null, target, Seconds(kind), null, provider);
 
-    public static HouseAd Promotion(AdKind kind, int pick, string target, IAdProvider provider)
+    /// <summary>One of the game's promotions; <paramref name="viewId"/> is the ad service's view of it, when it has one.</summary>
+    public static HouseAd Promotion(AdKind kind, int pick, string target, IAdProvider provider, string? viewId = null)
     {
         var (title, text) = Promotions[(pick % Promotions.Length + Promotions.Length) % Promotions.Length];
-        return new HouseAd(kind, Game.GetLocTxt(title), Game.GetLocTxt(text), null, target, Seconds(kind), null, provider);
+        return new HouseAd(kind, Game.GetLocTxt(title), Game.GetLocTxt(text), null, target, Seconds(kind), viewId, provider);
     }
 
     private static int Seconds(AdKind kind) => kind == AdKind.Rewarded ? REWARDED_SECONDS : kind == AdKind.Banner ? 0 : INTERSTITIAL_SECONDS;

@@ -18,6 +18,15 @@ public static class AdUnitSets
     public const string FALLBACK = "fallback";
 
     public static readonly IReadOnlyList<string> All = [MAIN, FALLBACK];
+
+    /// <summary>
+    /// The unit set of the one built-in campaign, the game's own promotion: never served or listed, it is what a
+    /// fallback rewarded view without a running campaign refers to.
+    /// </summary>
+    public const string OWN = "own";
+
+    /// <summary>How long the game shows its own promotion as a rewarded ad.</summary>
+    public const int OWN_REWARDED_SECONDS = 15;
 }
 
 /// <summary>

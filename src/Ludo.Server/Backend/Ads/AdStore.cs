@@ -42,9 +42,11 @@ public sealed class AdStore(BackendDatabase database, TimeProvider time)
 
     /// <summary>
     /// Picks a running campaign of the unit set and kind, each in proportion to its weight, and records a view of it
-    /// for the player; null when none runs (no fill).
+    /// for the player; null when none runs (no fill). A rewarded request to the fallback unit set without a running
+    /// campaign still gets a view, of the game's own promotion (Campaign null), so that the video the game then shows
+    /// can earn its reward like any other.
     /// </summary>
-    public async Task<(AdCampaign Campaign, string ViewId)?> ServeAsync(string playerId, string units, string kind, CancellationToken cancellationToken)
+    public async Task<(AdCampaign? Campaign, string ViewId)?> ServeAsync(string playerId, string units, string kind, CancellationToken cancellationToken)
     {
         var now = Now();
         List<CampaignRow> running;
@@ -58,7 +60,8 @@ public sealed class AdStore(BackendDatabase database, TimeProvider time)
                 ORDER BY id
                 """, new { units, kind, now })).ToList();
         }
-        if (running.Count == 0) return null;
+        if (running.Count == 0)
+            return units == AdUnitSets.FALLBACK && kind == AdKinds.REWARDED ? (null, await ServeOwnPromotionAsync(playerId, now, cancellationToken)) : null;
         var pick = Random.Shared.NextInt64(running.Sum(r => (long)r.Weight));
         var chosen = running[^1];
         foreach (var row in running)
@@ -70,11 +73,24 @@ public sealed class AdStore(BackendDatabase database, TimeProvider time)
             }
             pick -= row.Weight;
         }
+        return (chosen.ToCampaign(), await RecordViewAsync(playerId, chosen.Id, kind, chosen.Seconds, now, cancellationToken));
+    }
+
+    private async Task<string> ServeOwnPromotionAsync(string playerId, long now, CancellationToken cancellationToken)
+    {
+        long campaignId;
+        await using (var connection = await database.OpenAsync(cancellationToken))
+            campaignId = await connection.QuerySingleAsync<long>("SELECT MIN(id) FROM ad_campaigns WHERE units = @own", new { own = AdUnitSets.OWN });
+        return await RecordViewAsync(playerId, campaignId, AdKinds.REWARDED, AdUnitSets.OWN_REWARDED_SECONDS, now, cancellationToken);
+    }
+
+    private async Task<string> RecordViewAsync(string playerId, long campaignId, string kind, long seconds, long now, CancellationToken cancellationToken)
+    {
         var viewId = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
         await database.WriteAsync((connection, transaction) => connection.ExecuteAsync(
-            "INSERT INTO ad_views (id, player_id, campaign_id, kind, seconds, served_at) VALUES (@viewId, @playerId, @Id, @kind, @Seconds, @now)",
-            new { viewId, playerId, chosen.Id, kind, chosen.Seconds, now }, transaction), cancellationToken);
-        return (chosen.ToCampaign(), viewId);
+            "INSERT INTO ad_views (id, player_id, campaign_id, kind, seconds, served_at) VALUES (@viewId, @playerId, @campaignId, @kind, @seconds, @now)",
+            new { viewId, playerId, campaignId, kind, seconds, now }, transaction), cancellationToken);
+        return viewId;
     }
 
     /// <summary>The player's view with this id, or null (another player's views are not theirs to report).</summary>

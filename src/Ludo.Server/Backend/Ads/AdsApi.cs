@@ -37,7 +37,7 @@ public static class AdsApi
         {
             var served = await store.ServeAsync(user.PlayerId(), body.Value.Units!, body.Value.Kind!, ct);
             if (served is not { } s) return TypedResults.Ok(new AdResponse(false, null, null));
-            var c = s.Campaign;
+            if (s.Campaign is not { } c) return TypedResults.Ok(new AdResponse(false, s.ViewId, null));
             var image = c.Image is null ? null : Convert.ToBase64String(c.Image);
             return TypedResults.Ok(new AdResponse(true, s.ViewId, new AdCreative(c.Id, c.Kind, c.Title, c.Text, image, c.Target, c.Seconds)));
         });

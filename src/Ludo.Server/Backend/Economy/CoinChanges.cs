@@ -153,14 +153,6 @@ public sealed class CoinChanges(BackendDatabase database, IOptions<BackendOption
 
         private async Task<CoinChangeOutcome> RewardedVideoAsync(CoinChange change)
         {
-            if (string.IsNullOrEmpty(change.Reference))
-            {
-                if (change.Amount != Rules.RewardedVideoCoins)
-                    return await RefuseAsync($"A rewarded video pays {Rules.RewardedVideoCoins}.");
-                return await UnverifiedVideos.TakeAsync(connection, transaction, Kind, playerId, Rules, change.Amount, now)
-                    ? new CoinChangeOutcome(true, await BalanceAsync(), null)
-                    : await RefuseAsync($"Videos the ad service did not serve earn at most {Rules.UnverifiedVideoRewardsPerDay} rewards a day.", ApiErrorCode.NotYetDue);
-            }
             var completed = await connection.ExecuteScalarAsync<long>(
                 "SELECT COUNT(*) FROM ad_views WHERE id = @id AND player_id = @playerId AND kind = 'rewarded' AND completed = 1",
                 new { id = change.Reference ?? "", playerId }, transaction);

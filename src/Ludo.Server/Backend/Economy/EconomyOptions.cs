@@ -38,12 +38,6 @@ public sealed class EconomyOptions
 
     /// <summary>Coins a rewarded video watched to its end pays.</summary>
     public int RewardedVideoCoins { get; set; } = 100;
-
-    /// <summary>
-    /// Rewards a player may take per day (UTC) for videos of the game's own creatives, which the ad service never served
-    /// and so cannot vouch for: coins or wheel spins together.
-    /// </summary>
-    public int UnverifiedVideoRewardsPerDay { get; set; } = 5;
 }
 
 public sealed class WheelSector

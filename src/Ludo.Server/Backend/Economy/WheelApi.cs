@@ -12,7 +12,7 @@ public sealed record WheelSpinRequest(string? Kind, string? ViewId) : IApiReques
 {
     public string? Validate() => Check.First(
         Kind is not null && WheelSpins.Kinds.Contains(Kind) ? null : $"kind must be one of {string.Join(", ", WheelSpins.Kinds)}.",
-        ViewId is null ? null : Check.Text(ViewId, "viewId", Check.MAX_ID_LENGTH));
+        Kind != WheelSpins.VIDEO || ViewId is { Length: > 0 } ? null : "A video spin names the viewId of the rewarded video watched for it.");
 }
 
 public sealed record WheelSpinResponse(string SpinId, int Sector, int Coins, int Balance);
@@ -38,10 +38,6 @@ public static class WheelApi
                         var nextAt = (last ?? long.MinValue / 2) + (long)rules.WheelFreeSpinInterval.TotalMilliseconds;
                         if (now < nextAt)
                             return (null, 0, ApiErrorCode.NotYetDue, $"The next free spin is due at {DateTimeOffset.FromUnixTimeMilliseconds(nextAt):O}.");
-                        break;
-                    case WheelSpins.VIDEO when request.ViewId is null:
-                        if (!await UnverifiedVideos.TakeAsync(connection, transaction, database.Kind, playerId, rules, 0, now))
-                            return (null, 0, ApiErrorCode.NotYetDue, $"Videos the ad service did not serve earn at most {rules.UnverifiedVideoRewardsPerDay} rewards a day.");
                         break;
                     case WheelSpins.VIDEO:
                         var completed = await connection.ExecuteScalarAsync<long>(

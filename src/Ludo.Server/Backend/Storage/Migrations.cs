@@ -176,7 +176,11 @@ internal static class Migrations
             INSERT INTO ledger (player_id, account, reason, reference, amount, created_at)
                 SELECT player_id, code, 'balanceBeforeLedger', '', balance, 0 FROM currencies;
             """),
-        new(6, "online matches the room service followed: seats, places, and the tickets staked on them", """
+        new(6, "the game's own promotion, which views of rewarded ads without a campaign refer to", """
+            INSERT INTO ad_campaigns (name, units, kind, title, body, image, target, weight, seconds, starts_at, ends_at, impressions, clicks, completions, removed, created_at)
+                VALUES ('the game''s own promotion', 'own', 'rewarded', '', '', NULL, '', 0, 15, NULL, NULL, 0, 0, 0, 1, 0);
+            """),
+        new(7, "online matches the room service followed: seats, places, and the tickets staked on them", """
             CREATE TABLE online_matches (
                 commitment TEXT PRIMARY KEY,
                 name TEXT NOT NULL,

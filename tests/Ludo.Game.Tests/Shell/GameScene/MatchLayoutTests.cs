@@ -91,6 +91,37 @@ public class MatchLayoutTests
         ScreenFitCheck.AssertDrawnWhole(h.Context, width, height, $"matchfit-{width}x{height}-{name}");
     }
 
+    [Theory]
+    [InlineData(LanguageCode.en)]
+    [InlineData(LanguageCode.hi)]
+    [InlineData(LanguageCode.kn)]
+    [InlineData(LanguageCode.ta)]
+    [InlineData(LanguageCode.te)]
+    [InlineData(LanguageCode.ml)]
+    public void Button_labels_of_the_setup_and_pause_screens_fit_in_every_language(LanguageCode language)
+    {
+        var h = new MatchSceneHarness(PlayModes.Offline, coins: 1000, setup: c =>
+        {
+            c.Set<ITextMeasurer>(TextLayoutEngine.Shared);
+            LocalizationManager.SetLanguage(language);
+        });
+        ScreenFitCheck.Resize(h.Context, 1280, 720);
+        void Check(string what)
+        {
+            h.Advance(1.2f);
+            ScreenFitCheck.AssertButtonLabelsFit(h.Context, $"{language} {what}");
+        }
+        Check("stake");
+        h.Run(h.Match.SelectedBet);
+        Check("players");
+        h.Run(h.Match.StartOfflineGame);
+        Check("colour");
+        h.Run(h.Match.OnSelectedColor);
+        h.Advance(0.5f);
+        h.Run(h.Hud.TogglePauseScreen);
+        Check("pause");
+    }
+
     private static MatchSceneHarness Harness(int width, int height, PlayModes mode)
     {
         var h = new MatchSceneHarness(mode, coins: 1000, setup: c => c.Set<ITextMeasurer>(TextLayoutEngine.Shared));

@@ -34,6 +34,33 @@ public class IntroLayoutTests
         Whole(intro, width, height, "rules");
     }
 
+    [Theory]
+    [InlineData(LanguageCode.en)]
+    [InlineData(LanguageCode.hi)]
+    [InlineData(LanguageCode.kn)]
+    [InlineData(LanguageCode.ta)]
+    [InlineData(LanguageCode.te)]
+    [InlineData(LanguageCode.ml)]
+    public void Settings_and_menu_button_labels_fit_their_buttons_in_every_language(LanguageCode language)
+    {
+        var intro = new IntroHarness(skin: 1, launches: 3, seed: c =>
+        {
+            c.Set<ITextMeasurer>(TextLayoutEngine.Shared);
+            PlayerPreference.isLoggedIn = true;
+            PlayerPreference.playerName = "Meera";
+        });
+        ScreenFitCheck.Resize(intro.Context, 1280, 720);
+        intro.PassSplash();
+        Assert.Equal(UIScreens.MainMenuScreen, intro.SettledScreen());
+        intro.Run(() => intro.UI.ChangeLanguage(language));
+        intro.Advance(1.2f);
+        ScreenFitCheck.AssertButtonLabelsFit(intro.Context, "main menu");
+        intro.Run(intro.UI.ShowSettingsScreen);
+        intro.SettledScreen();
+        intro.Advance(1.2f);
+        ScreenFitCheck.AssertButtonLabelsFit(intro.Context, "settings");
+    }
+
     private static void Whole(IntroHarness intro, int width, int height, string name)
     {
         intro.Advance(1.2f);

@@ -161,7 +161,13 @@ public static class IntroSceneBuilder
         {
             var (code, name) = Languages[i];
             var button = Button(parent, $"Lang_{code}", size, UiSpriteNames.ButtonSecondary, () => c.ChangeLanguage(code),
-                n => Text(n, "Label", name, UiStyles.LightText(26f)));
+                n =>
+                {
+                    // Malayalam's name is wider than its button at the row's size.
+                    var label = Text(n, "Label", name, UiStyles.LightText(26f));
+                    label.Node.AddComponent<FitText>();
+                    return label;
+                });
             button.Node.AnchoredPosition = offset + new Vector2((i - (Languages.Length - 1) / 2f) * (size.X + 10), 0);
             buttons[i] = button;
         }
