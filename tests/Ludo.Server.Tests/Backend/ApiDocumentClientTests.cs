@@ -198,6 +198,8 @@ public sealed class ApiDocumentClientTests
         AssertError(await PostAsync(friend, "/api/friends/add", """{ "friendPlayFabId": "NOSUCHPLAYER" }"""), 404, "AccountNotFound", "unknown player");
         Assert.Equal($$"""{"friends":[{"friendPlayFabId":"{{asha.Id}}","displayName":"Asha K","avatarUrl":"3"}]}""", (await OkAsync(friend, "/api/friends/list", "{}")).ToJsonString());
         Assert.Equal("""{"friends":[]}""", (await OkAsync(asha, "/api/friends/list", "{}")).ToJsonString());
+        var (_, friendAgain) = await LoginAsync(server, "device-friend");
+        Assert.Equal(500 + 50, friendAgain["info"]!["virtualCurrency"]!["CN"]!.GetValue<int>()); // add1friend, paid by the server
         Assert.Equal("""{"removed":true}""", (await OkAsync(friend, "/api/friends/remove", $$"""{ "friendPlayFabId": "{{asha.Id}}" }""")).ToJsonString());
         AssertError(await PostAsync(friend, "/api/friends/remove", $$"""{ "friendPlayFabId": "{{asha.Id}}" }"""), 404, "NotFriends", "removed twice");
 
