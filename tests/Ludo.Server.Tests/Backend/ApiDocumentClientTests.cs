@@ -219,6 +219,11 @@ public sealed class ApiDocumentClientTests
             (frame["type"]!.GetValue<string>(), frame["contents"]!["en"]!.GetValue<string>(), frame["additionalData"]!["data"]!.GetValue<string>()));
         Assert.Equal($$"""{"playFabId":"{{asha.Id}}","pushId":"{{pushId}}","displayName":"Asha K"}""", frame["sender"]!.ToJsonString());
         await device.AcknowledgeAsync(frame);
+        await using (await PushDevice.ConnectAsync(server.Address, friend.Http.DefaultRequestHeaders.Authorization!.Parameter))
+        {
+            Assert.Null(await device.ReceiveAsync());
+            Assert.Equal((System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "replaced by a newer connection"), device.Closed);
+        }
         AssertError(await PostAsync(asha, "/api/push/notifications", """{ "contents": { "en": "x" }, "data": {}, "include_player_ids": ["UNKNOWN"] }"""), 404, "PushIdNotFound", "no addressee registered");
 
         var time = JsonNode.Parse(await anonymous.GetStringAsync("/api/world-time?timeZone=America/New_York"))!;
