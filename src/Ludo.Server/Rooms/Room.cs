@@ -110,7 +110,7 @@ internal sealed class Room
             case RoomCommand.Operation op: HandleOperation(op.Connection, op.Message); break;
             case RoomCommand.MemberExpired expired: HandleMemberExpired(expired); break;
             case RoomCommand.EmptyExpired expired when expired.Generation == _emptyGeneration: CloseRoom(); break;
-            case RoomCommand.Shutdown: CloseRoom(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"); break;
+            case RoomCommand.Shutdown: CloseRoom(CloseReason.RECONNECT_ELSEWHERE, RoomSession.SHUTDOWN_REASON); break;
         }
         Volatile.Write(ref _summary, MakeSummary());
     }

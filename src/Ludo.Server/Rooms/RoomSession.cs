@@ -29,7 +29,7 @@ internal sealed class RoomSession
 
     public async Task RunAsync(CancellationToken stopping)
     {
-        using var stop = stopping.Register(() => _connection.Close(CloseReason.RECONNECT_ELSEWHERE, "server shutting down: reconnect"));
+        using var stop = stopping.Register(CloseForStop);
         var sending = _connection.RunSendLoopAsync();
         try
         {
@@ -44,6 +44,21 @@ internal sealed class RoomSession
             await sending.ConfigureAwait(false);
         }
     }
+
+    // A member's room closes it, after revealing a running match's seed; the session closes it itself only outside a
+    // room, or should the room not get to it in time.
+    private void CloseForStop()
+    {
+        var close = () => _connection.Close(CloseReason.RECONNECT_ELSEWHERE, SHUTDOWN_REASON);
+        if (Volatile.Read(ref _room) is { } room && room.Post(new RoomCommand.Shutdown()))
+            _ = Task.Delay(ROOM_CLOSE_GRACE).ContinueWith(_ => close(), TaskScheduler.Default);
+        else
+            close();
+    }
+
+    internal const string SHUTDOWN_REASON = "server shutting down: reconnect";
+
+    private static readonly TimeSpan ROOM_CLOSE_GRACE = TimeSpan.FromSeconds(1);
 
     private async Task ReceiveLoopAsync()
     {

@@ -171,6 +171,69 @@ public sealed class ApiDocumentClientTests
         AssertError(await PostAsync(me, "/api/wheel/spin", $$"""{ "kind": "video", "viewId": "{{forSpin}}" }"""), 403, "ChangeNotJustified", "a second spin of one view");
     }
 
+    [Fact]
+    public async Task Profile_user_data_friends_title_events_push_and_world_time_answer_as_their_examples_show()
+    {
+        var clock = new FakeTimeProvider(Saturday);
+        await using var server = await BackendTestServer.StartAsync(DatabaseKind.Sqlite, clock: clock);
+        var (asha, _) = await LoginAsync(server, "device-asha");
+        var (friend, _) = await LoginAsync(server, "device-friend");
+        using var anonymous = new HttpClient { BaseAddress = server.Address };
+        AssertError(await PostAsync(anonymous, "/api/friends/list", "{}"), 401, "NotAuthenticated", "no ticket");
+
+        Assert.Equal("""{"displayName":"Asha K"}""", (await OkAsync(asha, "/api/profile/display-name", """{ "displayName": "Asha K" }""")).ToJsonString());
+        Assert.Equal("""{"imageUrl":"3"}""", (await OkAsync(asha, "/api/profile/avatar-url", """{ "imageUrl": "3" }""")).ToJsonString());
+        Assert.Equal("""{"updated":2}""", (await OkAsync(asha, "/api/user-data/update", """{ "data": { "playerXP": "120", "gamesWon": "3" }, "permission": "Private" }""")).ToJsonString());
+        var pushId = (await OkAsync(asha, "/api/push/register", "{}"))["pushId"]!.GetValue<string>();
+        await OkAsync(asha, "/api/user-data/update", $$"""{ "data": { "pushid": "{{pushId}}" }, "permission": "Public" }""");
+        var read = await OkAsync(friend, "/api/user-data/get", $$"""{ "playFabId": "{{asha.Id}}", "keys": ["pushid", "playerXP"] }""");
+        Assert.Equal(asha.Id, read["playFabId"]!.GetValue<string>());
+        Assert.Equal(["pushid"], read["data"]!.AsObject().Select(e => e.Key));
+        Assert.Equal((pushId, "Public"), (read["data"]!["pushid"]!["value"]!.GetValue<string>(), read["data"]!["pushid"]!["permission"]!.GetValue<string>()));
+        DateTimeOffset.Parse(read["data"]!["pushid"]!["lastUpdated"]!.GetValue<string>());
+
+        Assert.Equal("""{"created":true}""", (await OkAsync(friend, "/api/friends/add", $$"""{ "friendPlayFabId": "{{asha.Id}}" }""")).ToJsonString());
+        AssertError(await PostAsync(friend, "/api/friends/add", $$"""{ "friendPlayFabId": "{{asha.Id}}" }"""), 409, "AlreadyFriends", "added twice");
+        AssertError(await PostAsync(friend, "/api/friends/add", $$"""{ "friendPlayFabId": "{{friend.Id}}" }"""), 400, "InvalidParams", "oneself");
+        AssertError(await PostAsync(friend, "/api/friends/add", """{ "friendPlayFabId": "NOSUCHPLAYER" }"""), 404, "AccountNotFound", "unknown player");
+        Assert.Equal($$"""{"friends":[{"friendPlayFabId":"{{asha.Id}}","displayName":"Asha K","avatarUrl":"3"}]}""", (await OkAsync(friend, "/api/friends/list", "{}")).ToJsonString());
+        Assert.Equal("""{"friends":[]}""", (await OkAsync(asha, "/api/friends/list", "{}")).ToJsonString());
+        var (_, friendAgain) = await LoginAsync(server, "device-friend");
+        Assert.Equal(500 + 50, friendAgain["info"]!["virtualCurrency"]!["CN"]!.GetValue<int>()); // add1friend, paid by the server
+        Assert.Equal("""{"removed":true}""", (await OkAsync(friend, "/api/friends/remove", $$"""{ "friendPlayFabId": "{{asha.Id}}" }""")).ToJsonString());
+        AssertError(await PostAsync(friend, "/api/friends/remove", $$"""{ "friendPlayFabId": "{{asha.Id}}" }"""), 404, "NotFriends", "removed twice");
+
+        Assert.Equal("""{"data":{}}""", (await OkAsync(asha, "/api/title-data/get", """{ "keys": ["adconfig"] }""")).ToJsonString());
+        Assert.Equal("""{"news":[]}""", (await OkAsync(asha, "/api/title-news/get", """{ "count": 1 }""")).ToJsonString());
+        AssertError(await PostAsync(asha, "/api/title-news/get", "{}"), 400, "InvalidParams", "no count");
+        Assert.True((await OkAsync(asha, "/api/events/write", """{ "eventName": "PlayGameMode", "body": { "key": "mode", "value": 2 } }"""))["eventId"]!.GetValue<long>() > 0);
+
+        // Push: the frame names its sender as the server knows them, whatever the request's data says.
+        var friendPushId = (await OkAsync(friend, "/api/push/register", "{}"))["pushId"]!.GetValue<string>();
+        await using var device = await PushDevice.ConnectAsync(server.Address, friend.Http.DefaultRequestHeaders.Authorization!.Parameter);
+        var invitation = $$"""{ "contents": { "en": "Asha is inviting you to a private game." }, "data": { "data": "Invitation@4821@Mallory@2@SOMEONE" }, "include_player_ids": ["{{friendPushId}}", "UNKNOWN"] }""";
+        Assert.Equal("""{"recipients":1,"invalidPushIds":["UNKNOWN"]}""", (await OkAsync(asha, "/api/push/notifications", invitation)).ToJsonString());
+        var frame = (await device.ReceiveAsync())!;
+        Assert.Equal(["type", "id", "contents", "additionalData", "sentAt", "sender"], frame.AsObject().Select(e => e.Key));
+        Assert.Equal(("notification", "Asha is inviting you to a private game.", "Invitation@4821@Mallory@2@SOMEONE"),
+            (frame["type"]!.GetValue<string>(), frame["contents"]!["en"]!.GetValue<string>(), frame["additionalData"]!["data"]!.GetValue<string>()));
+        Assert.Equal($$"""{"playFabId":"{{asha.Id}}","pushId":"{{pushId}}","displayName":"Asha K"}""", frame["sender"]!.ToJsonString());
+        await device.AcknowledgeAsync(frame);
+        await using (await PushDevice.ConnectAsync(server.Address, friend.Http.DefaultRequestHeaders.Authorization!.Parameter))
+        {
+            Assert.Null(await device.ReceiveAsync());
+            Assert.Equal((System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "replaced by a newer connection"), device.Closed);
+        }
+        AssertError(await PostAsync(asha, "/api/push/notifications", """{ "contents": { "en": "x" }, "data": {}, "include_player_ids": ["UNKNOWN"] }"""), 404, "PushIdNotFound", "no addressee registered");
+
+        var time = JsonNode.Parse(await anonymous.GetStringAsync("/api/world-time?timeZone=America/New_York"))!;
+        Assert.Equal(("2027-01-09T07:00:00.000000-05:00", "-05:00", "Saturday", "America/New_York", "2027-009", ""),
+            (time["currentDateTime"]!.GetValue<string>(), time["utcOffset"]!.GetValue<string>(), time["dayOfTheWeek"]!.GetValue<string>(),
+             time["timeZoneName"]!.GetValue<string>(), time["ordinalDate"]!.GetValue<string>(), time["serviceResponse"]!.GetValue<string>()));
+        Assert.Equal(time["currentDateTime"]!.GetValue<string>(), time["datetime"]!.GetValue<string>());
+        Assert.Equal(Saturday.ToFileTime(), time["currentFileTime"]!.GetValue<long>());
+    }
+
     private static readonly int[] SectorCoins = [100, 500, 50, 1000, 150, 2000, 200, 300];
 
     private static void AssertSector(JsonNode spin)
@@ -218,7 +281,8 @@ public sealed class ApiDocumentClientTests
 
     private static readonly Dictionary<string, (int Code, int Status)> Errors = new()
     {
-        ["InvalidRequest"] = (1000, 400), ["InvalidParams"] = (1001, 400), ["UnknownCurrency"] = (1008, 400), ["NotFound"] = (1010, 404),
+        ["InvalidRequest"] = (1000, 400), ["InvalidParams"] = (1001, 400), ["NotAuthenticated"] = (1003, 401), ["AccountNotFound"] = (1005, 404),
+        ["AlreadyFriends"] = (1006, 409), ["NotFriends"] = (1007, 404), ["UnknownCurrency"] = (1008, 400), ["PushIdNotFound"] = (1009, 404), ["NotFound"] = (1010, 404),
         ["AdNotWatched"] = (1011, 409), ["ChangeNotJustified"] = (1012, 403), ["NotYetDue"] = (1013, 409),
     };
 

@@ -14,6 +14,9 @@ public sealed class PushDevice : IAsyncDisposable
 
     public WebSocketState State => _socket.State;
 
+    /// <summary>The server's close status and reason, once it closed the connection.</summary>
+    public (WebSocketCloseStatus? Status, string? Reason) Closed => (_socket.CloseStatus, _socket.CloseStatusDescription);
+
     public static async Task<PushDevice> ConnectAsync(Uri server, string? ticket)
     {
         var socket = new ClientWebSocket();

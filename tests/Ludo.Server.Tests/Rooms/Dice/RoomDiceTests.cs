@@ -108,4 +108,24 @@ public class RoomDiceTests
         Assert.Null(FairDice.Verify(dice.Commitment, Convert.FromHexString(revealed.Seed), dice.Match, [Convert.FromHexString(Nonce(2))], dice.Rolls));
         await a.DisposeAsync();
     }
+
+    [Fact]
+    public async Task A_stopping_server_reveals_a_running_match_s_seed_before_it_asks_everyone_to_reconnect()
+    {
+        var server = await RoomTestServer.StartAsync();
+        var clients = await RoomOfAsync(server, 2);
+        await using var lobby = await server.ConnectAsync("lobby");
+        await clients[0].SendAsync(new DiceStartOp());
+        var commit = await clients[1].ExpectAsync<DiceCommittedEvent>();
+
+        var stopping = server.DisposeAsync().AsTask();
+        foreach (var member in clients)
+        {
+            var revealed = await member.ExpectAsync<DiceRevealedEvent>();
+            Assert.Equal(commit.Commitment, Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Convert.FromHexString(revealed.Seed))));
+        }
+        foreach (var client in clients.Append(lobby))
+            Assert.Equal(CloseReason.RECONNECT_ELSEWHERE, (int?)(await client.ClosedAsync()).Status);
+        await stopping;
+    }
 }
