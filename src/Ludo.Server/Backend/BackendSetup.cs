@@ -50,6 +50,7 @@ public static class BackendSetup
         services.AddSingleton<FriendsStore>();
         services.AddSingleton<CoinChanges>();
         services.AddSingleton<StatisticChanges>();
+        services.AddSingleton<GameCounters>();
         services.AddSingleton<TitleStore>();
         services.AddSingleton<TitleChangeStore>();
         services.AddSingleton<PushStore>();

@@ -183,7 +183,7 @@ public sealed class ApiDocumentClientTests
 
         Assert.Equal("""{"displayName":"Asha K"}""", (await OkAsync(asha, "/api/profile/display-name", """{ "displayName": "Asha K" }""")).ToJsonString());
         Assert.Equal("""{"imageUrl":"3"}""", (await OkAsync(asha, "/api/profile/avatar-url", """{ "imageUrl": "3" }""")).ToJsonString());
-        Assert.Equal("""{"updated":2}""", (await OkAsync(asha, "/api/user-data/update", """{ "data": { "playerXP": "120", "gamesWon": "3" }, "permission": "Private" }""")).ToJsonString());
+        Assert.Equal("""{"updated":2}""", (await OkAsync(asha, "/api/user-data/update", """{ "data": { "playerXP": "100", "gamesWon": "1" }, "permission": "Private" }""")).ToJsonString());
         var pushId = (await OkAsync(asha, "/api/push/register", "{}"))["pushId"]!.GetValue<string>();
         await OkAsync(asha, "/api/user-data/update", $$"""{ "data": { "pushid": "{{pushId}}" }, "permission": "Public" }""");
         var read = await OkAsync(friend, "/api/user-data/get", $$"""{ "playFabId": "{{asha.Id}}", "keys": ["pushid", "playerXP"] }""");

@@ -20,7 +20,7 @@ public sealed class LoginTests
         Assert.Empty(first.Login["info"]!["userData"]!.AsObject());
         Assert.Equal(first.Id, first.Login["info"]!["accountInfo"]!["playFabId"]!.GetValue<string>());
 
-        await first.OkAsync("/api/user-data/update", new { data = new { playerXP = "120" }, permission = "Private" });
+        await first.OkAsync("/api/user-data/update", new { data = new { playerXP = "100" }, permission = "Private" });
         await first.OkAsync("/api/profile/avatar-url", new { imageUrl = "3" });
         await first.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "Captures", value = 1 } } });
 
@@ -29,7 +29,7 @@ public sealed class LoginTests
         Assert.False(again.Login["newlyCreated"]!.GetValue<bool>());
         Assert.NotEqual(first.Ticket, again.Ticket);
         var info = again.Login["info"]!;
-        Assert.Equal("120", info["userData"]!["playerXP"]!["value"]!.GetValue<string>());
+        Assert.Equal("100", info["userData"]!["playerXP"]!["value"]!.GetValue<string>());
         Assert.Equal("Private", info["userData"]!["playerXP"]!["permission"]!.GetValue<string>());
         Assert.Equal("3", info["accountInfo"]!["titleInfo"]!["avatarUrl"]!.GetValue<string>());
         Assert.Equal("3", info["playerProfile"]!["avatarUrl"]!.GetValue<string>());

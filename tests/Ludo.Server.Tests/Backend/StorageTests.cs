@@ -13,7 +13,7 @@ public sealed class StorageTests
         var me = await server.LoginAsync("me");
         var friend = await server.LoginAsync("friend");
         await me.OkAsync("/api/profile/display-name", new { displayName = "Me" });
-        await me.OkAsync("/api/user-data/update", new { data = new { playerXP = "300" } });
+        await me.OkAsync("/api/user-data/update", new { data = new { playerXP = "100" } });
         await me.OkAsync("/api/statistics/update", new { statistics = new[] { new { statisticName = "Captures", value = 4 } } });
         await me.OkAsync("/api/friends/add", new { friendPlayFabId = friend.Id });
         await me.OkAsync("/api/currency/subtract", new { virtualCurrency = "CN", amount = 50, reason = "stake", players = 2 });
@@ -29,7 +29,7 @@ public sealed class StorageTests
         Assert.Equal(me.Id, again.Id);
         var info = again.Login["info"]!;
         Assert.Equal(125, info["virtualCurrency"]!["CN"]!.GetValue<int>()); // 100, less 50 staked, with play1game (25) and add1friend (50)
-        Assert.Equal("300", info["userData"]!["playerXP"]!["value"]!.GetValue<string>());
+        Assert.Equal("100", info["userData"]!["playerXP"]!["value"]!.GetValue<string>());
         Assert.Equal("Me", info["playerProfile"]!["displayName"]!.GetValue<string>());
         Assert.Equal(4, info["playerStatistics"]![0]!["value"]!.GetValue<int>());
         await using var device = await PushDevice.ConnectAsync(server.Address, friend.Ticket);

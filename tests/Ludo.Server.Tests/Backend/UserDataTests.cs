@@ -11,13 +11,13 @@ public sealed class UserDataTests
         await using var server = await BackendTestServer.StartAsync(kind);
         var player = await server.LoginAsync("device");
 
-        await player.OkAsync("/api/user-data/update", new { data = new Dictionary<string, string> { ["gamesWon"] = "1", ["gamesLost"] = "0", ["lastRewardTime"] = "2026-12-01T10:00:00.0000000Z" } });
-        await player.OkAsync("/api/user-data/update", new { data = new { gamesWon = "2" }, permission = "Public" });
+        await player.OkAsync("/api/user-data/update", new { data = new Dictionary<string, string> { ["lastReward"] = "1", ["gamesLost"] = "0", ["lastRewardTime"] = "2026-12-01T10:00:00.0000000Z" } });
+        await player.OkAsync("/api/user-data/update", new { data = new { lastReward = "2" }, permission = "Public" });
 
         var all = (await player.OkAsync("/api/user-data/get", new { }))["data"]!;
         Assert.Equal(3, all.AsObject().Count);
-        Assert.Equal("2", all["gamesWon"]!["value"]!.GetValue<string>());
-        Assert.Equal("Public", all["gamesWon"]!["permission"]!.GetValue<string>());
+        Assert.Equal("2", all["lastReward"]!["value"]!.GetValue<string>());
+        Assert.Equal("Public", all["lastReward"]!["permission"]!.GetValue<string>());
         Assert.Equal("Private", all["gamesLost"]!["permission"]!.GetValue<string>());
 
         var picked = (await player.OkAsync("/api/user-data/get", new { keys = new[] { "gamesLost", "missing" } }))["data"]!.AsObject();

@@ -38,6 +38,15 @@ public sealed class EconomyOptions
 
     /// <summary>Coins a rewarded video watched to its end pays.</summary>
     public int RewardedVideoCoins { get; set; } = 100;
+
+    /// <summary>Experience one match earns (the game's own figure).</summary>
+    public int ExperiencePerMatch { get; set; } = 100;
+
+    /// <summary>
+    /// Least time between two matches the server cannot witness (pass-and-play) that raise the game counters: a
+    /// little under the shortest real match.
+    /// </summary>
+    public TimeSpan UnwitnessedMatchInterval { get; set; } = TimeSpan.FromMinutes(3);
 }
 
 public sealed class WheelSector

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Dapper;
 using Ludo.Server.Backend.Accounts;
 
@@ -198,7 +199,40 @@ internal static class Migrations
             ALTER TABLE match_tickets ADD COLUMN match_commitment TEXT NULL;
             CREATE UNIQUE INDEX match_tickets_online ON match_tickets (match_commitment, player_id);
             """),
+        new(8, "the game counters each account held before they were checked, and the unwitnessed matches granted since", """
+            CREATE TABLE game_counters (
+                player_id TEXT PRIMARY KEY REFERENCES players (id),
+                base_experience BIGINT NOT NULL,
+                base_played BIGINT NOT NULL,
+                base_won BIGINT NOT NULL,
+                base_lost BIGINT NOT NULL,
+                base_tickets BIGINT NOT NULL,
+                unwitnessed BIGINT NOT NULL,
+                unwitnessed_at BIGINT NOT NULL
+            );
+            """, RecordCounterBasesAsync),
     ];
+
+    // Counters are user data text; what does not read as a count is a base of 0.
+    private static async Task RecordCounterBasesAsync(DbConnection connection, DbTransaction transaction, MigrationServices services)
+    {
+        var values = await connection.QueryAsync<(string PlayerId, string Key, string Value)>(
+            "SELECT player_id, data_key, value FROM user_data WHERE data_key IN ('playerXP', 'gamesPlayed', 'gamesWon', 'gamesLost')", transaction: transaction);
+        var counts = values.ToLookup(v => v.PlayerId, v => (v.Key, Count: long.TryParse(v.Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0));
+        var tickets = (await connection.QueryAsync<(string PlayerId, long Count)>(
+            "SELECT player_id, COUNT(*) FROM match_tickets GROUP BY player_id", transaction: transaction)).ToDictionary(t => t.PlayerId, t => t.Count);
+        long Of(IEnumerable<(string Key, long Count)> player, string key) => player.Where(c => c.Key == key).Select(c => c.Count).FirstOrDefault();
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO game_counters (player_id, base_experience, base_played, base_won, base_lost, base_tickets, unwitnessed, unwitnessed_at)
+            VALUES (@PlayerId, @Experience, @Played, @Won, @Lost, @Tickets, 0, 0)
+            """,
+            counts.Select(p => new
+            {
+                PlayerId = p.Key, Experience = Of(p, "playerXP"), Played = Of(p, "gamesPlayed"), Won = Of(p, "gamesWon"), Lost = Of(p, "gamesLost"),
+                Tickets = tickets.GetValueOrDefault(p.Key),
+            }), transaction);
+    }
 
     private static async Task HashCustomIdsAsync(DbConnection connection, DbTransaction transaction, MigrationServices services)
     {

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Security.Claims;
+using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Accounts;
 using Ludo.Server.Backend.Http;
 using Microsoft.AspNetCore.Http.HttpResults;
@@ -19,6 +21,8 @@ public sealed record UpdateUserDataRequest(Dictionary<string, string?>? Data, st
             var problem = Check.First(Check.Key(key, "data key"), Check.Text(value, $"data[\"{key}\"]", MAX_VALUE_LENGTH, allowEmpty: true, multiline: true));
             if (problem is not null)
                 return problem;
+            if (GameCounters.Keys.Contains(key) && !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                return $"data[\"{key}\"] is a game counter: a whole number from 0 to {int.MaxValue}.";
         }
         return Permission is null or nameof(UserDataPermission.Private) or nameof(UserDataPermission.Public)
             ? null

@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Storage;
 
 namespace Ludo.Server.Backend.UserData;
@@ -8,12 +9,14 @@ namespace Ludo.Server.Backend.UserData;
 public sealed record UserDataRecord(string Value, UserDataPermission Permission, DateTimeOffset LastUpdated);
 
 /// <summary>Per-player key-value data, each entry private (owner only) or public (readable by every player).</summary>
-public sealed class UserDataStore(BackendDatabase database, TimeProvider time)
+public sealed class UserDataStore(BackendDatabase database, GameCounters counters, TimeProvider time)
 {
-    public Task UpdateAsync(string playerId, IReadOnlyDictionary<string, string> data, UserDataPermission permission, CancellationToken cancellationToken) =>
+    /// <summary>Stores the entries; a game counter in <paramref name="data"/> is replaced by the value stored for it.</summary>
+    public Task UpdateAsync(string playerId, Dictionary<string, string> data, UserDataPermission permission, CancellationToken cancellationToken) =>
         database.WriteAsync(async (connection, transaction) =>
         {
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            await counters.CheckAsync(connection, transaction, playerId, data, now);
             var isPublic = permission == UserDataPermission.Public ? 1 : 0;
             await connection.ExecuteAsync(
                 """
