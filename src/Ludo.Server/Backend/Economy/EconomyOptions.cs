@@ -46,7 +46,7 @@ public sealed class EconomyOptions
     /// Least time between two matches the server cannot witness (pass-and-play) that raise the game counters: a
     /// little under the shortest real match.
     /// </summary>
-    public TimeSpan UnwitnessedMatchInterval { get; set; } = TimeSpan.FromMinutes(3);
+    public TimeSpan UnwitnessedMatchInterval { get; set; } = TimeSpan.FromMinutes(2);
 }
 
 public sealed class WheelSector

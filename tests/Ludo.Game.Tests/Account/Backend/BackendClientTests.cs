@@ -29,9 +29,9 @@ public sealed class BackendClientTests(TestBackendServer server) : IClassFixture
 
         Assert.True((await me.UpdateDisplayNameAsync("Asha")).Success);
         Assert.True((await me.UpdateAvatarUrlAsync("2")).Success);
-        Assert.True((await me.UpdateUserDataAsync(new Dictionary<string, string> { ["playerXP"] = "150" }, isPrivate: true)).Success);
+        Assert.True((await me.UpdateUserDataAsync(new Dictionary<string, string> { ["playerXP"] = "100" }, isPrivate: true)).Success);
         Assert.True((await friend.UpdateUserDataAsync(new Dictionary<string, string> { ["pushid"] = "p-1", ["gamesWon"] = "3" }, isPrivate: false)).Success);
-        Assert.Equal("150", (await me.GetUserDataAsync(null, ["playerXP"])).Value!.Data["playerXP"].Value);
+        Assert.Equal("100", (await me.GetUserDataAsync(null, ["playerXP"])).Value!.Data["playerXP"].Value);
         var friendData = (await me.GetUserDataAsync(friendLogin.PlayFabId, ["pushid"])).Value!;
         Assert.True(friendData.Data["pushid"].IsPublic);
 

@@ -50,7 +50,7 @@ public sealed class PlayFabManagerTests(TestBackendServer server) : IClassFixtur
         using (var first = new ManagerHarness(server.Address, device))
         {
             Assert.True(first.Login());
-            first.Run(() => first.Manager.UpdateUserData("playerXP", "640", isPrivateUserData: true));
+            first.Run(() => first.Manager.UpdateUserData("playerXP", "100", isPrivateUserData: true)); // one match's experience, the most a new account's first write is granted
             first.Run(() => first.Manager.UpdateUserData("achievements", "{\"achievements\":[]}", isPrivateUserData: true));
             first.Run(() => first.Manager.RecordLastClaimedTime("2026-12-20T08:00:00.0000000Z"));
             first.Run(() => first.Manager.ClaimDailyRewardPrice(3));
@@ -69,7 +69,7 @@ public sealed class PlayFabManagerTests(TestBackendServer server) : IClassFixtur
         again.Run(() =>
         {
             Assert.False(again.Manager.isNewAccount);
-            Assert.Equal(640, PlayerProfile.playerXP);
+            Assert.Equal(100, PlayerProfile.playerXP);
             Assert.Equal(3, again.Manager.lastReward);
             Assert.Equal(new DateTime(2026, 12, 20, 8, 0, 0, DateTimeKind.Utc), again.Manager.lastRewardTime);
             Assert.Equal(12, Zorvik.Game.photonRemoteGameVersion);
