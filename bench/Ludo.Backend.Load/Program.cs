@@ -59,7 +59,8 @@ var results = await Task.WhenAll(Enumerable.Range(0, options.Concurrency).Select
         request.Headers.Authorization = tickets[guest];
         request.Content = pick switch
         {
-            0 or 1 => JsonContent.Create(new { data = new { playerXP = random.Next(100_000).ToString(), gamesPlayed = random.Next(1000).ToString() } }),
+            // The counts one staked match justifies, as the game writes them (each write is still checked).
+            0 or 1 => JsonContent.Create(new { data = new { playerXP = "100", gamesPlayed = "1" } }),
             2 => JsonContent.Create(new
             {
                 statistics = new[]
