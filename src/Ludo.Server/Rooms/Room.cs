@@ -334,6 +334,8 @@ internal sealed class Room
         var seats = _members.Values.Where(m => m.Seat is { } seat && seat < follower.Players)
             .Select(m => new FinishedSeat(m.UserId, m.Seat!.Value, follower.RankOf(m.Seat.Value))).ToList();
         _directory.Matches.Finished(follower.Commitment, seats);
+        // Every device can check the match now, whether or not its master stays to end the dice.
+        RevealDice();
     }
 
     private void HandleSetProps(RoomMember sender, SetPropsOp op)
@@ -439,6 +441,12 @@ internal sealed class Room
         if (k > _dice.Rolls.Count)
         {
             Answer(sender, "diceRoll", (ReturnCode.INVALID_ARGUMENT, $"roll {k} is not the next roll ({_dice.Rolls.Count})"));
+            return;
+        }
+        // Nobody learns a roll before its turn: the next one is drawn once the one before is played, for the turn's seat.
+        if (_follower?.RefusesRoll(sender.Number == _master, sender.Seat) is { } refusal)
+        {
+            Answer(sender, "diceRoll", (ReturnCode.NOT_ALLOWED_NOW, refusal));
             return;
         }
         if (_dice.FixNonces() is { } nonces) Broadcast(new DiceNoncesEvent(_dice.Match, nonces));

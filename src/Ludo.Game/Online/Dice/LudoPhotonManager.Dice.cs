@@ -180,14 +180,15 @@ public sealed partial class LudoPhotonManager
     }
 
     /// <summary>
-    /// At game over every device lets the next match roll on new dice; the master ends the match's dice, so the room reveals the seed to every device, and starts the
-    /// rematch's dice, whose nonces come in during the rematch countdown.
+    /// At game over every device lets the next match roll on new dice; the master ends the match's dice, unless the room
+    /// that follows the match revealed them already, and starts the rematch's dice, whose nonces come in during the
+    /// rematch countdown.
     /// </summary>
     public void OnMatchOver()
     {
         _matchOver = true;
         if (!IsMasterClient() || _service is null) return;
-        _service.EndDice();
+        if (CurrentRoom?.Dice is { Seed: null }) _service.EndDice();
         _service.StartDice();
     }
 }

@@ -41,6 +41,18 @@ internal sealed class MatchFollower
 
     public void OnRolled(int value) => _rolls.Add(value);
 
+    /// <summary>
+    /// Why the next roll may not be drawn for the caller now, or null: every roll drawn must have been played and its
+    /// turn finished (moved or passed), and the caller must hold the seat whose turn it is or be the master.
+    /// </summary>
+    public string? RefusesRoll(bool fromMaster, int? senderSeat)
+    {
+        if (_playedRolls < _rolls.Count) return $"roll {_playedRolls} is drawn and not yet played";
+        if (_rollApplied) return $"roll {_playedRolls - 1} is still to be moved";
+        if (!fromMaster && senderSeat != _state.Turn) return $"it is seat {_state.Turn}'s turn";
+        return null;
+    }
+
     /// <param name="fromMaster">The caller is the room's master client (which plays bots and timed-out seats).</param>
     /// <param name="senderSeat">The seat the caller holds, or null.</param>
     public void OnCall(string method, IReadOnlyList<RpcArg> args, bool fromMaster, int? senderSeat)
