@@ -417,8 +417,11 @@ internal sealed class Room
         RevealDice();
         _dice = new MatchDice($"{Name}/{++_diceMatches}");
         Broadcast(new DiceCommittedEvent(_dice.Match, _dice.Commitment));
-        // A room of a match's size follows the match; the seats are who is in the room when its dice start.
-        _follower = _options.MaxMembers is >= 2 and <= 4 ? new MatchFollower(_dice.Commitment, _options.MaxMembers) : null;
+        // A room of a match's size follows the match; the seats are who is in the room when its dice start. Dice
+        // started again in the middle of a match continue a board the room cannot follow from the start: that match is
+        // followed no further.
+        var midMatch = _follower is { IsRunning: true };
+        _follower = _options.MaxMembers is >= 2 and <= 4 && !midMatch ? new MatchFollower(_dice.Commitment, _options.MaxMembers) : null;
         if (_follower is not null)
             _directory.Matches.Started(_dice.Commitment, _dice.Match, _follower.Players, _members.Values.Where(m => !m.Inactive).Select(m => m.UserId).ToList());
     }

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using Ludo.Rooms.Protocol;
 using Ludo.Server.Backend.Economy;
 using Ludo.Server.Backend.Storage;
@@ -14,22 +13,6 @@ public sealed class OnlineMatchEconomyTests
 {
     private static object Coins(int amount, string reason, string? reference = null, int? players = null, string? match = null) =>
         new { virtualCurrency = "CN", amount, reason, reference, players, match };
-
-    // The game's "PlayerID" property: GZIP of a boxed Int32 in the binary object format, as the game writes it.
-    private static byte[] SeatProperty(int seat)
-    {
-        var nrbf = new MemoryStream();
-        using (var w = new BinaryWriter(nrbf, System.Text.Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);
-            w.Write((byte)4); w.Write(1); w.Write("System.Int32"); w.Write(1); w.Write("m_value"); w.Write((byte)0); w.Write((byte)8);
-            w.Write(seat);
-            w.Write((byte)11);
-        }
-        var zipped = new MemoryStream();
-        using (var gzip = new GZipStream(zipped, CompressionLevel.Optimal, leaveOpen: true)) gzip.Write(nrbf.ToArray());
-        return zipped.ToArray();
-    }
 
     private static async Task<RawRoomClient> ConnectAsync(BackendTestServer server, TestPlayer player)
     {
@@ -59,8 +42,8 @@ public sealed class OnlineMatchEconomyTests
         RawRoomClient[] devices = [master, guest];
         await master.CreateAsync("4821", new RoomOptions(2, Visible: false, MemberTtlMs: 30000, EmptyRoomTtlMs: 30000));
         await guest.JoinAsync("4821");
-        await master.SendAsync(new SetPropsOp(1, new Dictionary<string, byte[]> { ["PlayerID"] = SeatProperty(0) }));
-        await guest.SendAsync(new SetPropsOp(2, new Dictionary<string, byte[]> { ["PlayerID"] = SeatProperty(1) }));
+        await master.SendAsync(new SetPropsOp(1, new Dictionary<string, byte[]> { ["PlayerID"] = GameSeat.Property(0) }));
+        await guest.SendAsync(new SetPropsOp(2, new Dictionary<string, byte[]> { ["PlayerID"] = GameSeat.Property(1) }));
         await master.ExpectAsync<PropsChangedEvent>(e => e.Member == 2);
 
         await master.SendAsync(new DiceStartOp());

@@ -15,7 +15,8 @@ public sealed class ProtocolDocumentClientTests
     [Fact]
     public async Task Two_members_play_the_documented_session_and_every_roll_recomputes_from_the_revealed_seed()
     {
-        await using var server = await RoomTestServer.StartAsync();
+        // The session plays 60 turns at once, far above a person's pace.
+        await using var server = await RoomTestServer.StartAsync(o => (o.OperationsPerSecond, o.OperationsBurst) = (100000, 100000));
         await using var a = await DocClient.ConnectAsync(server.RoomsAddress, "guest-a");
         await a.SendAsync("""{"op":"ping","t":9007199254740993}""");
         Assert.Equal(9007199254740993L, (await a.ExpectAsync("pong"))["t"]!.GetValue<long>());
@@ -66,10 +67,13 @@ public sealed class ProtocolDocumentClientTests
             Assert.Equal([(match, 1), (match, 2)], members);
         }
 
-        // Roll 0 fixes the nonces; a later k is refused, an earlier one is ignored; any member may ask.
+        // Roll 0 fixes the nonces; a later k is refused, an earlier one is ignored. Neither holds a seat, so the master
+        // rolls every turn, each once the roll before is played; the other member is refused.
         await b.SendAsync("""{"op":"diceRoll","k":1}""");
         AssertError(await b.ExpectAsync("error"), "diceRoll", 32742);
         await b.SendAsync("""{"op":"diceRoll","k":0}""");
+        AssertError(await b.ExpectAsync("error"), "diceRoll", 32743);
+        await a.SendAsync("""{"op":"diceRoll","k":0}""");
         foreach (var c in new[] { a, b })
         {
             var fixedNonces = await c.NextAsync();
@@ -77,18 +81,29 @@ public sealed class ProtocolDocumentClientTests
                 fixedNonces.ToJsonString());
         }
         var rolls = new List<int>();
+        var bots = new Dice.BotMatch(2);
         for (var k = 0; k < 60; k++)
         {
             if (k > 0)
             {
-                await (k % 2 == 0 ? b : a).SendAsync($$"""{"op":"diceRoll","k":{{k}}}""");
+                await a.SendAsync($$"""{"op":"diceRoll","k":{{k}}}""");
                 if (k == 5) await b.SendAsync("""{"op":"diceRoll","k":4}""");
             }
             var rolled = await a.NextAsync();
             Assert.Equal("diceRolled", rolled["ev"]!.GetValue<string>());
-            Assert.Equal((match, k, k % 2 == 0 ? 2 : 1), (rolled["match"]!.GetValue<string>(), rolled["k"]!.GetValue<int>(), rolled["by"]!.GetValue<int>()));
+            Assert.Equal((match, k, 1), (rolled["match"]!.GetValue<string>(), rolled["k"]!.GetValue<int>(), rolled["by"]!.GetValue<int>()));
             Assert.Equal(rolled.ToJsonString(), (await b.ExpectAsync("diceRolled")).ToJsonString());
             rolls.Add(rolled["value"]!.GetValue<int>());
+
+            // The roll is played as the game plays a bot's: "RollDice", and "PlayPawn" when it leaves a choice.
+            var roll = bots.Roll(rolls[^1]);
+            await a.SendAsync($$"""{"op":"rpc","method":"RollDice","target":"All","member":0,"args":[{{roll[0]}},false,false,{{roll[3]}}]}""");
+            foreach (var c in new[] { a, b }) Assert.Equal("RollDice", (await c.ExpectAsync("rpc"))["method"]!.GetValue<string>());
+            if (bots.Move() is { } pawn)
+            {
+                await a.SendAsync($$"""{"op":"rpc","method":"PlayPawn","target":"All","member":0,"args":[{{pawn}}]}""");
+                foreach (var c in new[] { a, b }) Assert.Equal("PlayPawn", (await c.ExpectAsync("rpc"))["method"]!.GetValue<string>());
+            }
         }
         await a.SendAsync($$"""{"op":"diceNonce","nonce":"{{new string('3', 32)}}"}""");
         AssertError(await a.ExpectAsync("error"), "diceNonce", 32743);

@@ -36,6 +36,9 @@ internal sealed class MatchFollower
 
     public bool IsOver => _state.IsOver;
 
+    /// <summary>The match has rolled and is not over.</summary>
+    public bool IsRunning => _rolls.Count > 0 && !_state.IsOver;
+
     /// <summary>The place of <paramref name="seat"/> (0 first) once the match is over; the seat left unfinished is last.</summary>
     public int RankOf(int seat) => _state.Ranks[seat] >= 0 ? _state.Ranks[seat] : Players - 1;
 

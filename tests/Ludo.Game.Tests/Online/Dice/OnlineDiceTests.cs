@@ -23,7 +23,9 @@ public sealed class OnlineDiceTests : IAsyncLifetime
             c.Room.DiceChecked += _ => checkedDice++;
         }
 
-        _net.PumpUntil(() => checkedDice == clients.Count, "the dice checked on every device", realSeconds: 180);
+        // The room reveals the seed as the last play reaches it, so the dice are checked before the match is over on the devices.
+        _net.PumpUntil(() => checkedDice == clients.Count && clients.All(c => c.Get(() => c.Game.currentGameState == GameManager.GameState.PostGame)),
+            "the dice checked and the match over on every device", realSeconds: 180);
 
         var reference = clients[0].Room.MatchDice!;
         Assert.True(reference.Rolls.Count > 30, $"only {reference.Rolls.Count} rolls");
@@ -61,21 +63,17 @@ public sealed class OnlineDiceTests : IAsyncLifetime
         _net.Run(2f);
         Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
 
-        // It draws the turn's roll from the room without playing it, draws again until it gets another value, and sends that.
+        // It draws the turn's roll from the room without playing it, and cannot draw another until that one is played:
+        // the room refuses, and draws nothing. A value of its own is dropped as before.
         var drawn = cheat.Get(() => cheat.Room.RoomService!.CurrentRoom!.Dice!.Rolls);
         var k = cheat.Get(() => drawn.Count);
         cheat.Do(() => cheat.Room.RoomService!.RequestRoll(k));
         _net.PumpUntil(() => cheat.Get(() => drawn.Count) == k + 1, "the turn's roll drawn");
         var roomRoll = cheat.Get(() => drawn[k]);
-        for (var again = k + 1; cheat.Get(() => drawn[^1]) == roomRoll && again < k + 40; again++)
-        {
-            var next = again;
-            cheat.Do(() => cheat.Room.RoomService!.RequestRoll(next));
-            _net.PumpUntil(() => cheat.Get(() => drawn.Count) == next + 1, "another roll drawn");
-        }
-        var better = cheat.Get(() => drawn[^1]);
-        Assert.NotEqual(roomRoll, better);
-        cheat.Do(() => cheat.Room.OnRollDice(better, false, false, cheat.LocalSeat));
+        cheat.Do(() => cheat.Room.RoomService!.RequestRoll(k + 1));
+        _net.Run(2f);
+        Assert.All(clients, c => Assert.Equal(k + 1, c.Get(() => c.Room.RoomService!.CurrentRoom!.Dice!.Rolls.Count)));
+        cheat.Do(() => cheat.Room.OnRollDice(roomRoll % 6 + 1, false, false, cheat.LocalSeat));
         _net.Run(2f);
         Assert.All(clients, c => Assert.False(c.Get(() => c.Game.rolledThisRound)));
 
