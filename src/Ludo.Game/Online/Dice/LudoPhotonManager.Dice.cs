@@ -9,9 +9,9 @@ namespace Zorvik.Ludo;
 /// <summary>
 /// Online dice: every roll is drawn by the room (docs/protocol.md, Match dice). The room's rolls are played in their
 /// order, one per rolled turn: the rolling device asks for the next unplayed roll and sends "RollDice" with its value,
-/// and every device takes a "RollDice" only when its value is that roll's. A value made up by a client, or a roll
-/// drawn again in the hope of a better one, is dropped alike everywhere. After the match the revealed seed is checked
-/// against every roll.
+/// and every device takes a "RollDice" only when its value is that roll's. A value made up by a client is dropped alike
+/// everywhere, and the room draws no roll before its turn. After the match the revealed seed is checked against every
+/// roll.
 /// </summary>
 public sealed partial class LudoPhotonManager
 {
@@ -69,8 +69,9 @@ public sealed partial class LudoPhotonManager
         var k = _playedRolls;
         if (k < dice.Rolls.Count)
         {
-            // Drawn already, by a device that asked ahead of its turn: it is this turn's all the same.
-            EngineLog.Warning($"Roll {k} of match {dice.Match} was drawn before its turn; seat {seat} plays it.");
+            // Drawn already and not played (its device lost the connection, or the turn timed out meanwhile): it is
+            // this turn's all the same.
+            EngineLog.Warning($"Roll {k} of match {dice.Match} was drawn and not played; seat {seat} plays it.");
             OnRollDice(dice.Rolls[k], makeItUnplayable, makeItUnplayable, seat);
             return;
         }
