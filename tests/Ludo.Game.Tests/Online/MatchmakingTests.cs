@@ -17,6 +17,8 @@ public sealed class MatchmakingTests : IAsyncLifetime
     [Fact]
     public void A_random_room_of_four_starts_when_the_fourth_joins_with_seats_in_join_order()
     {
+        // Slower game time, so that joining on a loaded machine stays well inside the 20-second fallback.
+        _net.Speed = 10f;
         var clients = Enumerable.Range(1, 4).Select(i => JoinRandom($"p{i}")).ToList();
 
         _net.PumpUntil(() => clients.All(c => c.InMatch), "four devices in the match");
@@ -28,9 +30,10 @@ public sealed class MatchmakingTests : IAsyncLifetime
                 Assert.Equal(4, c.Game.NumberOfPlayers);
                 Assert.All(c.Game.players, p => Assert.False(p.IsDisconnected));
                 Assert.Equal(["p1", "p2", "p3", "p4"], c.Game.players.Select(p => p.Name));
+                // Started by the fourth join: the 20-second fallback's bots never came. (Game time runs faster than
+                // the clock in this harness, so on a loaded machine the fallback's moment may pass while they join.)
+                Assert.All(c.Game.players, p => Assert.False(p.IsAI));
             });
-        // The match started long before the 20-second fallback.
-        Assert.True(clients[0].Time < GameManager.RANDOM_MATCH_WAIT);
     }
 
     [Fact]
