@@ -107,6 +107,15 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
         var me = await WithFriendsAsync();
         var bala = Start(server, "Bala");
         await server.FollowAsync(me.Id(), bala.Id());
+        // Bala's push id reaches the backend a moment after the push channel opens.
+        var client = me.Run(() => PlayFabManager.instance!.client!);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while ((await client.GetUserDataAsync(bala.Id(), [Zorvik.Game.PTD_PUSHID])).Value?.Data.GetValueOrDefault(Zorvik.Game.PTD_PUSHID)?.Value != bala.PushId())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "Bala's push id never reached the backend.");
+            bala.Frame();
+            await Task.Delay(20);
+        }
         var panel = Open(me);
         Assert.Equal(bala.PushId(), me.Run(() => panel.friends.Single().pushID));
         me.Run(() => me.UI.CloseAllWindows());
