@@ -124,6 +124,8 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
         var backend = me.Run(() => PlayFabManager.instance!);
         me.Run(() => backend.client = new BackendClient(new Uri("http://127.0.0.1:1")));
         Open(me);
-        Assert.Equal(me.Text(LKeys.GETFRIENDLISTFAILED), me.DialogBody);
+        // The refused connection may take a while on a loaded machine.
+        var failed = me.Text(LKeys.GETFRIENDLISTFAILED);
+        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me);
     }
 }

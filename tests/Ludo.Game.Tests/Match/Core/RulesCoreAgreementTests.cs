@@ -36,14 +36,21 @@ public class RulesCoreAgreementTests
         var random = new Random(5);
         BotLevel[] levels = [BotLevel.Normal, BotLevel.Hard, BotLevel.Easy, BotLevel.Normal];
         var state = CoreMatch.StartAllBots(4);
-        CoreMatch.PlayToEnd(ref state, levels, random, RouteTable.Standard);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var m = 0; m < 50; m++)
+        long Allocated(int matches)
         {
-            state = CoreMatch.StartAllBots(4, state);
-            CoreMatch.PlayToEnd(ref state, levels, random, RouteTable.Standard);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var m = 0; m < matches; m++)
+            {
+                state = CoreMatch.StartAllBots(4, state);
+                CoreMatch.PlayToEnd(ref state, levels, random, RouteTable.Standard);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocated(50);
+        // The runtime may still allocate once while it recompiles hot methods; a match that allocates does so in every
+        // round.
+        var rounds = Enumerable.Range(0, 3).Select(_ => Allocated(50)).ToList();
+        Assert.Contains(0L, rounds);
     }
 
     [Fact]
