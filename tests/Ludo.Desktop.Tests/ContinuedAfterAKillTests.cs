@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Ludo.Desktop.Hosting;
 
 namespace Ludo.Desktop.Tests;
@@ -26,7 +25,7 @@ public class ContinuedAfterAKillTests
         using (var first = display.StartDotnet(arguments))
         {
             var errors = first.StandardError.ReadToEndAsync();
-            midMatch = await WaitForFileAsync(Path.Combine(tour, ResumeTour.MID_MATCH_FILE), first, Limit);
+            midMatch = await TourFiles.WaitForAsync(Path.Combine(tour, ResumeTour.MID_MATCH_FILE), first, Limit);
             Assert.True(midMatch is not null, "The match never reached its middle.\n" + (first.HasExited ? await errors : "(still running)"));
             first.Kill();
             await first.WaitForExitAsync();
@@ -36,22 +35,15 @@ public class ContinuedAfterAKillTests
         using (var second = display.StartDotnet(arguments))
         {
             var errors = second.StandardError.ReadToEndAsync();
-            var continued = await WaitForFileAsync(Path.Combine(tour, ResumeTour.CONTINUED_FILE), second, Limit);
+            var continued = await TourFiles.WaitForAsync(Path.Combine(tour, ResumeTour.CONTINUED_FILE), second, Limit);
             Assert.True(continued is not null, "The match was not continued.\n" + (second.HasExited ? await errors : "(still running)"));
             Assert.Equal(midMatch, continued);
             // The tour bounds each turn; this only stops a run that hangs.
-            var finished = await WaitForFileAsync(Path.Combine(tour, ResumeTour.FINISHED_FILE), second, TimeSpan.FromMinutes(10));
+            var finished = await TourFiles.WaitForAsync(Path.Combine(tour, ResumeTour.FINISHED_FILE), second, TimeSpan.FromMinutes(10));
             second.Kill();
             Assert.True(finished is not null, "The continued match never ended.");
         }
         Assert.False(File.Exists(saved), "The finished match is still saved.");
         Directory.Delete(work, recursive: true);
-    }
-
-    private static async Task<string?> WaitForFileAsync(string file, Process app, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(file) && !app.HasExited && clock.Elapsed < limit) await Task.Delay(200);
-        return File.Exists(file) ? await File.ReadAllTextAsync(file) : null;
     }
 }

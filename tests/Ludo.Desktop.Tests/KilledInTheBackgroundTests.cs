@@ -27,7 +27,7 @@ public class KilledInTheBackgroundTests
         using (var first = display.StartDotnet(arguments))
         {
             var errors = first.StandardError.ReadToEndAsync();
-            var afterMatch = await WaitForFileAsync(Path.Combine(tour, MatchTour.AFTER_MATCH_FILE), first, MatchLimit);
+            var afterMatch = await TourFiles.WaitForAsync(Path.Combine(tour, MatchTour.AFTER_MATCH_FILE), first, MatchLimit);
             Assert.True(afterMatch is not null, "The match never ended.\n" + (first.HasExited ? await errors : "(still running)"));
             var before = File.GetLastWriteTimeUtc(prefs);
 
@@ -40,18 +40,11 @@ public class KilledInTheBackgroundTests
             File.Delete(Path.Combine(tour, MatchTour.LAUNCH_FILE));
             using var second = display.StartDotnet(arguments);
             _ = second.StandardError.ReadToEndAsync();
-            var launch = await WaitForFileAsync(Path.Combine(tour, MatchTour.LAUNCH_FILE), second, MatchLimit);
+            var launch = await TourFiles.WaitForAsync(Path.Combine(tour, MatchTour.LAUNCH_FILE), second, MatchLimit);
             second.Kill();
             Assert.Equal(afterMatch, launch);
             Assert.Contains("gamesPlayed=1", launch);
         }
         Directory.Delete(work, recursive: true);
-    }
-
-    private static async Task<string?> WaitForFileAsync(string file, Process app, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(file) && !app.HasExited && clock.Elapsed < limit) await Task.Delay(200);
-        return File.Exists(file) ? await File.ReadAllTextAsync(file) : null;
     }
 }
