@@ -441,7 +441,7 @@ public static class IntroSceneBuilder
         var logout = LocalizedButton(body, "LogoutButton", new Vector2(160, 52), UiSpriteNames.ButtonDanger, LKeys.LOGOUT, c.LogOutFromPlayfab, 22f);
         logout.Node.AnchoredPosition = new Vector2(330, 200);
         var replays = LocalizedButton(body, "ReplaysButton", new Vector2(190, 52), UiSpriteNames.ButtonPrimary, GameTexts.REPLAYS, c.ShowReplaysWindow, 22f);
-        replays.Node.Place(new Vector2(1, 0), new Vector2(190, 52), new Vector2(-120, 40));
+        replays.Node.AnchoredPosition = new Vector2(300, 20);
     }
 
     private static Label Stat(Node body, string name, string icon, Color tint, Vector2 at)
