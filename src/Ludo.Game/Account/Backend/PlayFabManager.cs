@@ -126,11 +126,7 @@ public sealed partial class PlayFabManager : Component, IPlayerProfileBackend
         Context.Set(this);
         Context.Set<IPlayerProfileBackend>(this);
         SceneManager.For(Context).DontDestroyOnLoad(Node);
-        if (Context.Get<GameClient>() is { } game)
-        {
-            if (_client is null && game.ServerAddress is { } address) _client = new BackendClient(address);
-            game.ServerMoved += OnServerMoved;
-        }
+        if (Context.Get<GameClient>() is { } game) game.ServerMoved += OnServerMoved;
     }
 
     // The server went away and was found again elsewhere (the same accounts and sessions): the login carries over.
