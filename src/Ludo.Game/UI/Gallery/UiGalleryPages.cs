@@ -17,7 +17,6 @@ public static class UiGalleryPages
 {
     public const string SCENE_NAME = "UiGallery";
 
-
     /// <summary>The pages, in tab order: each builds its content under the node it is given.</summary>
     public static IReadOnlyList<(string Title, Action<Node> Build)> Pages { get; } =
     [
