@@ -1,3 +1,4 @@
+using Ludo.Server.Cluster;
 using Ludo.Server.Metrics;
 
 namespace Ludo.Server;
@@ -24,6 +25,7 @@ public static class ServerHost
         configure?.Invoke(builder);
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
+        builder.AddCluster();
         builder.Services.AddServerMetrics(builder.Configuration);
         // On SIGTERM (or Ctrl+C) the server stops taking connections, tells room and push clients to reconnect,
         // and waits up to this long for requests in flight before it exits.

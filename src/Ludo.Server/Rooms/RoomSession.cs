@@ -2,27 +2,33 @@ using System.Buffers;
 using System.Net.WebSockets;
 using Ludo.Rooms.Protocol;
 using Ludo.Server.Limits;
+using Ludo.Server.Rooms.Lobby;
+using Ludo.Server.Rooms.Users;
 
 namespace Ludo.Server.Rooms;
 
 /// <summary>
 /// Runs one client connection: the hello, then each operation in arrival order. Lobby operations are answered here;
-/// operations inside a room go to that room's inbox. The session is the only code that knows which room the client is in.
+/// operations inside a room go to that room, on whichever node it runs, one at a time in arrival order. The session is
+/// the only code that knows which room the client is in.
 /// </summary>
 internal sealed class RoomSession
 {
+    // A room whose node was lost answers again once another node took it over.
+    private static readonly TimeSpan TAKEOVER_WAIT = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan LEAVE_DRAIN = TimeSpan.FromSeconds(2);
+    private const int RANDOM_CANDIDATES = 16;
+
     private readonly RoomConnection _connection;
-    private readonly RoomDirectory _directory;
-    private readonly IRoomAuthenticator _authenticator;
+    private readonly RoomServices _services;
     private readonly RoomsOptions _options;
     private readonly CallBucket _operations;
-    private Room? _room;
+    private (IRoomGrain Grain, LinkInbox Inbox)? _room;
 
-    public RoomSession(WebSocket socket, RoomDirectory directory, IRoomAuthenticator authenticator)
+    public RoomSession(WebSocket socket, RoomServices services)
     {
-        _directory = directory;
-        _authenticator = authenticator;
-        _options = directory.Options;
+        _services = services;
+        _options = services.Directory.Options;
         _connection = new RoomConnection(socket, _options.OutgoingQueueLimit, _options.OutgoingBytesLimit);
         _operations = new CallBucket(new CallBudget(_options.OperationsBurst, _options.OperationsPerSecond));
     }
@@ -37,7 +43,11 @@ internal sealed class RoomSession
         }
         finally
         {
-            _room?.Post(new RoomCommand.ConnectionLost(_connection));
+            if (_room is { } room)
+            {
+                _ = room.Grain.ConnectionLost(room.Inbox.Id);
+                _services.Deliveries.Forget(room.Inbox);
+            }
             _connection.Close((int)WebSocketCloseStatus.NormalClosure, "bye");
             _connection.ReceiveEnded();
             _operations.Dispose();
@@ -45,16 +55,24 @@ internal sealed class RoomSession
         }
     }
 
-    // A member's room closes it, after revealing a running match's seed; the session closes it itself only outside a
-    // room, or should the room not get to it in time.
+    // A node alone: a member's room closes it, after revealing a running match's seed; the session closes it itself only
+    // outside a room, or should the room not get to it in time. In a cluster the room lives on: its members reconnect
+    // to another node and rejoin.
     private void CloseForStop()
     {
         var close = () => _connection.Close(CloseReason.RECONNECT_ELSEWHERE, SHUTDOWN_REASON);
-        if (Volatile.Read(ref _room) is { } room && room.Post(new RoomCommand.Shutdown()))
+        if (!_services.IsCluster && _room is { } room)
+        {
+            _ = room.Grain.Shutdown();
             _ = Task.Delay(ROOM_CLOSE_GRACE).ContinueWith(_ => close(), TaskScheduler.Default);
+        }
         else
+        {
             close();
+        }
     }
+
+    internal const string ROOM_MOVED_REASON = "the room moved to another node: reconnect and rejoin";
 
     internal const string SHUTDOWN_REASON = "server shutting down: reconnect";
 
@@ -71,9 +89,12 @@ internal sealed class RoomSession
             if (frame is not { } received) return;
             ClientMessage? message;
             string error;
+            byte[]? roomFrame = null;
             try
             {
                 ProtocolJson.TryDecodeClient(received.Buffer.AsSpan(0, received.Length), out message, out error);
+                // What goes to the room goes as it came; the room reads it again wherever it runs.
+                if (IsRoomOperation(message)) roomFrame = received.Buffer.AsSpan(0, received.Length).ToArray();
             }
             finally
             {
@@ -91,7 +112,7 @@ internal sealed class RoomSession
                 if (!greeted) return;
                 continue;
             }
-            await HandleAsync(message).ConfigureAwait(false);
+            await HandleAsync(message, roomFrame).ConfigureAwait(false);
         }
     }
 
@@ -107,7 +128,7 @@ internal sealed class RoomSession
             _connection.Close(CloseReason.BAD_HANDSHAKE, $"protocol version {hello.Version} is not spoken; this server speaks {RoomsProtocol.VERSION}");
             return false;
         }
-        var userId = await _authenticator.AuthenticateAsync(hello, _connection.Closing).ConfigureAwait(false);
+        var userId = await _services.Authenticator.AuthenticateAsync(hello, _connection.Closing).ConfigureAwait(false);
         if (userId is null)
         {
             _connection.Close(CloseReason.AUTHENTICATION_FAILED, "authentication failed");
@@ -119,7 +140,10 @@ internal sealed class RoomSession
         return true;
     }
 
-    private async Task HandleAsync(ClientMessage message)
+    private static bool IsRoomOperation(ClientMessage? message) =>
+        message is RpcOp or SetPropsOp or SetMasterOp or SetRoomOp or DiceStartOp or DiceNonceOp or DiceRollOp or DiceEndOp;
+
+    private async Task HandleAsync(ClientMessage message, byte[]? frame)
     {
         switch (message)
         {
@@ -150,8 +174,7 @@ internal sealed class RoomSession
                     _connection.Send(new ErrorEvent("leave", ReturnCode.NOT_ALLOWED_NOW, "not in a room"));
                     break;
                 }
-                await _room.LeaveAsync(_connection).ConfigureAwait(false);
-                _room = null;
+                await LeaveAsync(_room.Value).ConfigureAwait(false);
                 break;
             case RpcOp rpc when rpc.Method.Length is 0 || rpc.Method.Length > _options.MaxNameLength:
                 _connection.Send(new ErrorEvent("rpc", ReturnCode.INVALID_ARGUMENT, "bad method name"));
@@ -163,10 +186,78 @@ internal sealed class RoomSession
                     _connection.Close(CloseReason.RATE_LIMITED, $"more than {_options.OperationsPerSecond} room operations per second");
                     break;
                 }
-                _room!.Post(new RoomCommand.Operation(_connection, message));
+                await OperateAsync(_room!.Value, frame!).ConfigureAwait(false);
                 break;
         }
     }
+
+    private async Task OperateAsync((IRoomGrain Grain, LinkInbox Inbox) room, byte[] frame)
+    {
+        bool member;
+        try
+        {
+            member = await room.Grain.Operation(room.Inbox.Id, new Orleans.Concurrency.Immutable<byte[]>(frame)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsNodeFailure(e))
+        {
+            member = false;
+        }
+        // The room was taken over by another node and knows this connection no more: the client rejoins.
+        if (!member) _connection.Close(CloseReason.RECONNECT_ELSEWHERE, ROOM_MOVED_REASON);
+    }
+
+    private async Task LeaveAsync((IRoomGrain Grain, LinkInbox Inbox) room)
+    {
+        _room = null;
+        try
+        {
+            var sent = await room.Grain.Leave(room.Inbox.Id).ConfigureAwait(false);
+            await room.Inbox.DrainedAsync(sent, LEAVE_DRAIN).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsNodeFailure(e))
+        {
+            _connection.Send(new LeftEvent());
+        }
+        _services.Deliveries.Forget(room.Inbox);
+    }
+
+    /// <summary>Asks a room to take this connection, through a fresh link; a room whose node was lost is asked again until another node runs it.</summary>
+    private async Task<JoinOutcome> EnterAsync(IRoomGrain grain, Func<IRoomGrain, MemberLink, Task<JoinOutcome>> enter)
+    {
+        var (inbox, link) = _services.Deliveries.Open(_connection);
+        var deadline = DateTime.UtcNow + TAKEOVER_WAIT;
+        JoinOutcome outcome;
+        while (true)
+        {
+            try
+            {
+                outcome = await enter(grain, link).ConfigureAwait(false);
+                break;
+            }
+            catch (Exception e) when (IsNodeFailure(e) && DateTime.UtcNow < deadline && !_connection.Closing.IsCancellationRequested)
+            {
+                await Task.Delay(TimeSpan.FromMilliseconds(500)).ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsNodeFailure(e))
+            {
+                outcome = new JoinOutcome(ReturnCode.ROOM_DOES_NOT_EXIST, 0);
+                break;
+            }
+        }
+        if (outcome.Succeeded)
+        {
+            inbox.RoomNode = outcome.RoomNode;
+            _room = (grain, inbox);
+        }
+        else
+        {
+            _services.Deliveries.Forget(inbox);
+        }
+        return outcome;
+    }
+
+    private static bool IsNodeFailure(Exception e) =>
+        e is SiloUnavailableException or OrleansMessageRejectionException or TimeoutException or Orleans.Runtime.OrleansException;
 
     private static string OperationName(ClientMessage message) => message switch
     {
@@ -194,19 +285,18 @@ internal sealed class RoomSession
             _connection.Send(new JoinRandomFailedEvent(ReturnCode.NOT_ALLOWED_NOW, "already in a room"));
             return;
         }
-        foreach (var candidate in _directory.RandomCandidates(op.MaxMembers, _connection.AppVersion))
+        foreach (var (lobby, candidate) in await RandomCandidatesAsync(op.MaxMembers).ConfigureAwait(false))
         {
-            var outcome = await candidate.JoinAsync(_connection, JoinKind.Random, op.MaxMembers).ConfigureAwait(false);
-            if (outcome.Succeeded)
-            {
-                _room = candidate;
-                return;
-            }
+            var outcome = await EnterAsync(_services.Grains.GetGrain<IRoomGrain>(candidate),
+                (grain, link) => grain.Join(link, JoinKind.Random, op.MaxMembers)).ConfigureAwait(false);
+            if (outcome.Succeeded) return;
             if (outcome.Code == ReturnCode.ROOM_LIMIT_REACHED)
             {
                 _connection.Send(new JoinRandomFailedEvent(outcome.Code, "you are in too many rooms"));
                 return;
             }
+            // A room gone without withdrawing (its node was lost and nobody took it over) leaves the lobby now.
+            if (outcome.Code == ReturnCode.ROOM_DOES_NOT_EXIST) await lobby.Withdraw(candidate).ConfigureAwait(false);
         }
         _connection.Send(new JoinRandomFailedEvent(ReturnCode.NO_RANDOM_MATCH, "no match found"));
     }
@@ -224,20 +314,21 @@ internal sealed class RoomSession
             _connection.Send(new CreateFailedEvent(ReturnCode.INVALID_ARGUMENT, invalid));
             return;
         }
-        if (!_directory.CreatesOfUser.TryTake(_connection.UserId))
+        if (!await User.TryTake(UserBudget.RoomsCreated, _options.RoomsCreatedPerMinute).ConfigureAwait(false))
         {
             _connection.Send(new CreateFailedEvent(ReturnCode.TOO_MANY_ATTEMPTS, $"more than {_options.RoomsCreatedPerMinute} rooms created in a minute; wait and try again"));
             return;
         }
-        var room = _directory.TryCreate(op.Name, op.Options, _connection.AppVersion);
-        if (room is null)
+        var creation = RoomCreation.From(op.Options);
+        var outcome = await EnterAsync(_services.Grains.GetGrain<IRoomGrain>(op.Name ?? Guid.NewGuid().ToString("N")),
+            (grain, link) => grain.Create(link, creation)).ConfigureAwait(false);
+        if (outcome.Succeeded) return;
+        _connection.Send(new CreateFailedEvent(outcome.Code, outcome.Code switch
         {
-            _connection.Send(new CreateFailedEvent(ReturnCode.ROOM_NAME_TAKEN, "a room of that name exists"));
-            return;
-        }
-        var outcome = await room.JoinAsync(_connection, JoinKind.Create).ConfigureAwait(false);
-        if (outcome.Succeeded) _room = room;
-        else _connection.Send(new CreateFailedEvent(outcome.Code, outcome.Code == ReturnCode.ROOM_LIMIT_REACHED ? "you are in too many rooms" : "room could not be created"));
+            ReturnCode.ROOM_NAME_TAKEN => "a room of that name exists",
+            ReturnCode.ROOM_LIMIT_REACHED => "you are in too many rooms",
+            _ => "room could not be created",
+        }));
     }
 
     private string? InvalidOptions(CreateOp op)
@@ -259,17 +350,30 @@ internal sealed class RoomSession
         }
         // Every attempt counts, taken before the room is looked up, so parallel connections of one user cannot outrun
         // the budget (a connection speaks for one user, so the user's budget also bounds each connection).
-        if (!_directory.JoinsByNameOfUser.TryTake(_connection.UserId))
+        if (!await User.TryTake(UserBudget.JoinsByName, _options.JoinsByNamePerMinute).ConfigureAwait(false))
         {
             _connection.Send(new JoinFailedEvent(ReturnCode.TOO_MANY_ATTEMPTS, $"more than {_options.JoinsByNamePerMinute} joins by name in a minute; wait and try again"));
             return;
         }
-        var room = _directory.Find(name);
-        var outcome = room is null
-            ? new JoinOutcome(ReturnCode.ROOM_DOES_NOT_EXIST, 0)
-            : await room.JoinAsync(_connection, kind).ConfigureAwait(false);
-        if (outcome.Succeeded) _room = room;
-        else _connection.Send(new JoinFailedEvent(outcome.Code, JoinFailureText(outcome.Code)));
+        if (name.Length == 0 || name.Length > _options.MaxNameLength)
+        {
+            _connection.Send(new JoinFailedEvent(ReturnCode.ROOM_DOES_NOT_EXIST, JoinFailureText(ReturnCode.ROOM_DOES_NOT_EXIST)));
+            return;
+        }
+        var outcome = await EnterAsync(_services.Grains.GetGrain<IRoomGrain>(name), (grain, link) => grain.Join(link, kind, 0)).ConfigureAwait(false);
+        if (!outcome.Succeeded) _connection.Send(new JoinFailedEvent(outcome.Code, JoinFailureText(outcome.Code)));
+    }
+
+    private IUserRoomsGrain User => _services.Grains.GetGrain<IUserRoomsGrain>(_connection.UserId);
+
+    /// <summary>Rooms a random join may try, oldest first, with the lobby part each came from; each room still checks for itself.</summary>
+    private async Task<List<(ILobbyGrain Lobby, string Room)>> RandomCandidatesAsync(int maxMembers)
+    {
+        var sizes = maxMembers == 0 ? Enumerable.Range(1, _options.MaxMembersPerRoom) : [maxMembers];
+        var lobbies = sizes.Select(size => _services.Grains.GetGrain<ILobbyGrain>(ILobbyGrain.Key(size, _connection.AppVersion))).ToList();
+        var offers = await Task.WhenAll(lobbies.Select(lobby => lobby.Candidates(RANDOM_CANDIDATES))).ConfigureAwait(false);
+        return offers.SelectMany((rooms, i) => rooms.Select(r => (Lobby: lobbies[i], r.Room, r.Order)))
+            .OrderBy(c => c.Order).Take(RANDOM_CANDIDATES).Select(c => (c.Lobby, c.Room)).ToList();
     }
 
     private static string JoinFailureText(int code) => code switch

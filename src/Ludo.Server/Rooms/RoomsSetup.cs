@@ -13,22 +13,28 @@ public static class RoomsSetup
         services.TryAddSingleton<IRoomAuthenticator, GuestRoomAuthenticator>();
         services.TryAddSingleton<Rooms.Matches.IMatchRecorder, Rooms.Matches.NoMatchRecorder>();
         services.AddSingleton<RoomDirectory>();
+        services.AddSingleton<RoomDeliveries>();
+        services.AddSingleton<RoomServices>();
+        var cluster = configuration.GetSection(Cluster.ClusterOptions.SECTION).Get<Cluster.ClusterOptions>() ?? new Cluster.ClusterOptions();
+        if (cluster.IsCluster) services.AddSingleton<IRoomStates, DatabaseRoomStates>();
+        else services.AddSingleton<IRoomStates, UnsavedRooms>();
         return services;
     }
 
     public static WebApplication UseRooms(this WebApplication app)
     {
-        var directory = app.Services.GetRequiredService<RoomDirectory>();
+        var services = app.Services.GetRequiredService<RoomServices>();
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
-        lifetime.ApplicationStopping.Register(directory.ShutdownAll);
+        // A node alone closes its rooms as it stops; in a cluster they live on, taken over by the other nodes.
+        if (!services.IsCluster) lifetime.ApplicationStopping.Register(services.ShutdownLocalRooms);
 
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
-        app.Map(Ludo.Rooms.Protocol.RoomsProtocol.PATH, async (HttpContext context, IRoomAuthenticator authenticator) =>
+        app.Map(Ludo.Rooms.Protocol.RoomsProtocol.PATH, async (HttpContext context) =>
         {
             if (!context.WebSockets.IsWebSocketRequest)
                 return Results.BadRequest("WebSocket only");
             using var socket = await context.WebSockets.AcceptWebSocketAsync();
-            await new RoomSession(socket, directory, authenticator).RunAsync(lifetime.ApplicationStopping);
+            await new RoomSession(socket, services).RunAsync(lifetime.ApplicationStopping);
             return Results.Empty;
         });
         return app;

@@ -211,6 +211,13 @@ internal static class Migrations
                 unwitnessed_at BIGINT NOT NULL
             );
             """, RecordCounterBasesAsync),
+        new(9, "rooms saved for a node that takes over a room of a lost node", """
+            CREATE TABLE room_states (
+                name TEXT PRIMARY KEY,
+                state TEXT NOT NULL,
+                saved_at BIGINT NOT NULL
+            );
+            """),
     ];
 
     // Counters are user data text; what does not read as a count is a base of 0.

@@ -10,15 +10,34 @@ namespace Ludo.Server.Rooms;
 /// </summary>
 internal sealed class MatchDice
 {
-    private readonly byte[] _seed = RandomNumberGenerator.GetBytes(FairDice.SEED_BYTES);
+    private readonly byte[] _seed;
     private readonly SortedDictionary<int, byte[]> _nonces = new();
     private List<DiceNonce>? _fixed;
     private byte[][] _nonceBytes = [];
 
-    public MatchDice(string match)
+    public MatchDice(string match) : this(match, RandomNumberGenerator.GetBytes(FairDice.SEED_BYTES))
+    {
+    }
+
+    private MatchDice(string match, byte[] seed)
     {
         Match = match;
+        _seed = seed;
         Commitment = FairDice.Commitment(_seed);
+    }
+
+    /// <summary>The dice as a room saves them, seed included (the saved room never leaves the server).</summary>
+    public SavedDice Save() =>
+        new(Match, Convert.ToHexStringLower(_seed), _nonces.Select(n => new DiceNonce(n.Key, Convert.ToHexStringLower(n.Value))).ToList(),
+            _fixed is not null, Rolls.ToList(), Revealed);
+
+    public static MatchDice Restore(SavedDice saved)
+    {
+        var dice = new MatchDice(saved.Match, Convert.FromHexString(saved.Seed)) { Revealed = saved.Revealed };
+        foreach (var nonce in saved.Nonces) dice._nonces[nonce.Member] = Convert.FromHexString(nonce.Nonce);
+        if (saved.Fixed) dice.FixNonces();
+        dice.Rolls.AddRange(saved.Rolls);
+        return dice;
     }
 
     public string Match { get; }

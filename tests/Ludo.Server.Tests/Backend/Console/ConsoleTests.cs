@@ -182,8 +182,8 @@ public sealed class ConsoleTests
         Assert.Contains("No player has the id", (await console.GetAsync("/console/players?q=z_r%25")).Html);
 
         var rooms = server.Services.GetRequiredService<RoomDirectory>();
-        rooms.TryCreate("lobby-1", new RoomOptions(4, EmptyRoomTtlMs: 600_000), "1");
-        rooms.TryCreate("4821", new RoomOptions(2, Visible: false, EmptyRoomTtlMs: 600_000), "1");
+        rooms.Publish("lobby-1", new RoomSummary(Visible: true, Open: true, MaxMembers: 4, MemberCount: 0, AppVersion: "1"));
+        rooms.Publish("4821", new RoomSummary(Visible: false, Open: true, MaxMembers: 2, MemberCount: 0, AppVersion: "1"));
         var overview = await console.GetAsync("/console");
         Assert.Contains("""<div class="value">2</div><div>Rooms</div>""", overview.Html);
         Assert.Contains("""<div class="value">1</div><div>Private rooms</div>""", overview.Html);

@@ -1,0 +1,67 @@
+using System.Net;
+using System.Net.Sockets;
+using Orleans.Configuration;
+
+namespace Ludo.Server.Cluster;
+
+/// <summary>
+/// Hosts this node's share of the rooms: an Orleans silo inside the server process. One node alone needs nothing
+/// else; several nodes meet through a PostgreSQL membership table.
+/// </summary>
+public static class ClusterSetup
+{
+    public static WebApplicationBuilder AddCluster(this WebApplicationBuilder builder)
+    {
+        var section = builder.Configuration.GetSection(ClusterOptions.SECTION);
+        var options = section.Get<ClusterOptions>() ?? new ClusterOptions();
+        builder.Services.Configure<ClusterOptions>(section);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Services.AddHostedService<NodeLossWatcher>();
+
+        var siloPort = options.SiloPort == 0 ? FreeLoopbackPort() : options.SiloPort;
+        builder.UseOrleans(silo =>
+        {
+            if (options.IsCluster)
+            {
+                // The nodes share one backend database, and by default keep the cluster's membership in it too.
+                if (string.IsNullOrWhiteSpace(builder.Configuration.GetConnectionString(Backend.BackendOptions.POSTGRES_CONNECTION_NAME)))
+                    throw new InvalidOperationException($"{ClusterOptions.SECTION}:Clustering is {ClusterOptions.ADO_NET}: set ConnectionStrings:{Backend.BackendOptions.POSTGRES_CONNECTION_NAME} to the PostgreSQL database every node shares.");
+                var connectionString = builder.Configuration.GetConnectionString(ClusterOptions.CONNECTION_STRING_NAME)
+                    ?? builder.Configuration.GetConnectionString(Backend.BackendOptions.POSTGRES_CONNECTION_NAME)!;
+                // The membership provider reads its queries from the database as it starts, so they are in place first.
+                ClusterSchema.EnsureAsync(connectionString, CancellationToken.None).GetAwaiter().GetResult();
+                silo.UseAdoNetClustering(adoNet =>
+                {
+                    adoNet.Invariant = "Npgsql";
+                    adoNet.ConnectionString = connectionString;
+                });
+                silo.ConfigureEndpoints(IPAddress.Parse(options.AdvertisedAddress), siloPort, gatewayPort: 0, listenOnAnyHostAddress: false);
+                silo.Configure<Orleans.Configuration.ClusterOptions>(cluster =>
+                {
+                    cluster.ClusterId = options.ClusterId;
+                    cluster.ServiceId = "ludo";
+                });
+                silo.Configure<ClusterMembershipOptions>(membership =>
+                {
+                    membership.ProbeTimeout = options.ProbeTimeout;
+                    membership.NumMissedProbesLimit = 3;
+                    membership.NumVotesForDeathDeclaration = 1;
+                    membership.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(10);
+                });
+            }
+            else
+            {
+                silo.UseLocalhostClustering(siloPort: siloPort, gatewayPort: 0, serviceId: "ludo", clusterId: options.ClusterId);
+            }
+            silo.Configure<SiloMessagingOptions>(messaging => messaging.ResponseTimeout = options.ResponseTimeout);
+        });
+        return builder;
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

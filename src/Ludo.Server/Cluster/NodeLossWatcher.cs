@@ -1,0 +1,52 @@
+using Ludo.Rooms.Protocol;
+using Ludo.Server.Rooms;
+
+namespace Ludo.Server.Cluster;
+
+/// <summary>
+/// Watches the cluster for nodes that stop being active. Rooms running here lose the members connected through such a
+/// node (they turn inactive and may rejoin through another); connections here whose room ran there are told to
+/// reconnect, so they rejoin the room where another node takes it over.
+/// </summary>
+internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHostApplicationLifetime lifetime, RoomDirectory directory,
+    RoomDeliveries deliveries, IGrainFactory grains, ILogger<NodeLossWatcher> log) : BackgroundService
+{
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        // The silo runs once the application has started.
+        var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (lifetime.ApplicationStarted.Register(() => started.TrySetResult()))
+        using (stoppingToken.Register(() => started.TrySetCanceled()))
+        {
+            try
+            {
+                await started.Task;
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+        var active = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(stoppingToken))
+            {
+                var now = snapshot.Members.Values.Where(m => m.Status == SiloStatus.Active).Select(m => m.SiloAddress.ToParsableString())
+                    .ToHashSet(StringComparer.Ordinal);
+                foreach (var lost in active.Where(node => !now.Contains(node) && node != deliveries.NodeName)) OnNodeLost(lost);
+                active = now;
+            }
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+        }
+    }
+
+    private void OnNodeLost(string node)
+    {
+        log.LogWarning("Node {Node} left the cluster", node);
+        foreach (var room in directory.LocalRooms) _ = grains.GetGrain<IRoomGrain>(room).NodeLost(node);
+        foreach (var inbox in deliveries.InRoomsOn(node)) inbox.Connection.Close(CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
+    }
+}
