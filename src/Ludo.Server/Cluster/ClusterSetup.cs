@@ -12,11 +12,14 @@ public static class ClusterSetup
 {
     public static WebApplicationBuilder AddCluster(this WebApplicationBuilder builder)
     {
-        var section = builder.Configuration.GetSection(ClusterOptions.SECTION);
-        var options = section.Get<ClusterOptions>() ?? new ClusterOptions();
-        builder.Services.Configure<ClusterOptions>(section);
+        var section = builder.Configuration.GetSection(ClusterSettings.SECTION);
+        var options = section.Get<ClusterSettings>() ?? new ClusterSettings();
+        builder.Services.Configure<ClusterSettings>(section);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Services.AddHostedService<NodeLossWatcher>();
+        // The silo keeps real time whatever clock the backend is given (tests move theirs): a silo on a moved clock
+        // would find itself or its peers silent and declare them dead.
+        builder.Services.AddKeyedSingleton(KeyedService.AnyKey, TimeProvider.System);
 
         var siloPort = options.SiloPort == 0 ? FreeLoopbackPort() : options.SiloPort;
         builder.UseOrleans(silo =>
@@ -25,8 +28,8 @@ public static class ClusterSetup
             {
                 // The nodes share one backend database, and by default keep the cluster's membership in it too.
                 if (string.IsNullOrWhiteSpace(builder.Configuration.GetConnectionString(Backend.BackendOptions.POSTGRES_CONNECTION_NAME)))
-                    throw new InvalidOperationException($"{ClusterOptions.SECTION}:Clustering is {ClusterOptions.ADO_NET}: set ConnectionStrings:{Backend.BackendOptions.POSTGRES_CONNECTION_NAME} to the PostgreSQL database every node shares.");
-                var connectionString = builder.Configuration.GetConnectionString(ClusterOptions.CONNECTION_STRING_NAME)
+                    throw new InvalidOperationException($"{ClusterSettings.SECTION}:Clustering is {ClusterSettings.ADO_NET}: set ConnectionStrings:{Backend.BackendOptions.POSTGRES_CONNECTION_NAME} to the PostgreSQL database every node shares.");
+                var connectionString = builder.Configuration.GetConnectionString(ClusterSettings.CONNECTION_STRING_NAME)
                     ?? builder.Configuration.GetConnectionString(Backend.BackendOptions.POSTGRES_CONNECTION_NAME)!;
                 // The membership provider reads its queries from the database as it starts, so they are in place first.
                 ClusterSchema.EnsureAsync(connectionString, CancellationToken.None).GetAwaiter().GetResult();

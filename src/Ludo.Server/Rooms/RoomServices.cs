@@ -4,7 +4,7 @@ namespace Ludo.Server.Rooms;
 
 /// <summary>What a connection's session needs of its node: the rooms wherever they run, and its links back.</summary>
 internal sealed class RoomServices(RoomDirectory directory, RoomDeliveries deliveries, IGrainFactory grains, IRoomAuthenticator authenticator,
-    IOptions<Cluster.ClusterOptions> cluster)
+    IOptions<Cluster.ClusterSettings> cluster)
 {
     public RoomDirectory Directory { get; } = directory;
 

@@ -15,7 +15,7 @@ public static class RoomsSetup
         services.AddSingleton<RoomDirectory>();
         services.AddSingleton<RoomDeliveries>();
         services.AddSingleton<RoomServices>();
-        var cluster = configuration.GetSection(Cluster.ClusterOptions.SECTION).Get<Cluster.ClusterOptions>() ?? new Cluster.ClusterOptions();
+        var cluster = configuration.GetSection(Cluster.ClusterSettings.SECTION).Get<Cluster.ClusterSettings>() ?? new Cluster.ClusterSettings();
         if (cluster.IsCluster) services.AddSingleton<IRoomStates, DatabaseRoomStates>();
         else services.AddSingleton<IRoomStates, UnsavedRooms>();
         return services;

@@ -1,7 +1,7 @@
 namespace Ludo.Server.Cluster;
 
 /// <summary>How this node finds the others (configuration section "Cluster").</summary>
-public sealed class ClusterOptions
+public sealed class ClusterSettings
 {
     public const string SECTION = "Cluster";
 
