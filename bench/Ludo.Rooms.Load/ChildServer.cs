@@ -11,9 +11,9 @@ namespace Ludo.Rooms.Load;
 /// <summary>The measured server, in a process of its own so its CPU time is its own: our room service, or a bare echo.</summary>
 internal static class ChildServer
 {
-    public static async Task RunAsync(string kind)
+    public static async Task RunAsync(string kind, LoadOptions options)
     {
-        var app = kind == "echo" ? BuildEcho() : BuildRooms();
+        var app = kind == "echo" ? BuildEcho() : BuildRooms(options);
         await app.StartAsync();
         var address = new Uri(app.Urls.First());
         var path = kind == "echo" ? "/echo" : Ludo.Rooms.Protocol.RoomsProtocol.PATH;
@@ -23,7 +23,7 @@ internal static class ChildServer
         await app.StopAsync();
     }
 
-    private static WebApplication BuildRooms()
+    private static WebApplication BuildRooms(LoadOptions options)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "ludo-rooms-load", Guid.NewGuid().ToString("N"));
         return ServerHost.Build([], builder =>
@@ -36,6 +36,16 @@ internal static class ChildServer
                 ["Backend:DataFolder"] = dataFolder,
                 ["Backend:VerifyRoomTickets"] = "false",
             });
+            // A node of a cluster: the nodes share one PostgreSQL database for the backend and the membership.
+            if (options.Database is { } database)
+            {
+                builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+                {
+                    ["Cluster:Clustering"] = "AdoNet",
+                    ["ConnectionStrings:Backend"] = database,
+                    ["Backend:CustomIdKey"] = options.CustomIdKey,
+                });
+            }
         });
     }
 

@@ -14,19 +14,37 @@ internal sealed class LoadClient
     private readonly ClientWebSocket _socket = new();
     private readonly Channel<ServerMessage> _control = Channel.CreateUnbounded<ServerMessage>();
     private readonly bool _echo;
+    private readonly Lock _gate = new();
+    private List<long> _latencies = new();
+    private int _sent;
 
-    public LoadClient(bool echo)
+    public LoadClient(bool echo, int group = 0)
     {
         _echo = echo;
+        Group = group;
         _socket.Options.KeepAliveInterval = TimeSpan.Zero;
     }
 
-    /// <summary>Delivery latencies in stopwatch ticks, recorded while <see cref="Recording"/> is set.</summary>
-    public List<long> Latencies { get; } = new();
+    /// <summary>Which kind of room the client is in (a bit of <see cref="SendingGroups"/>).</summary>
+    public int Group { get; }
 
+    /// <summary>Latencies and calls are counted while this is set.</summary>
     public static volatile bool Recording;
 
-    public int Sent;
+    /// <summary>The groups whose clients send, one bit per group; the others skip their turns.</summary>
+    public static volatile int SendingGroups = ~0;
+
+    /// <summary>The delivery latencies (stopwatch ticks) and calls sent since the last take.</summary>
+    public (List<long> Latencies, int Sent) Take()
+    {
+        lock (_gate)
+        {
+            var taken = (_latencies, _sent);
+            _latencies = new List<long>();
+            _sent = 0;
+            return taken;
+        }
+    }
 
     public async Task ConnectAsync(Uri address, string userId)
     {
@@ -58,9 +76,10 @@ internal sealed class LoadClient
             using var timer = new PeriodicTimer(interval);
             do
             {
+                if ((SendingGroups & (1 << Group)) == 0) continue;
                 var stamp = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
                 await SendAsync(new RpcOp("Load", RpcTarget.All, 0, [RpcArg.String(stamp)]));
-                if (Recording) Sent++;
+                if (Recording) Interlocked.Increment(ref _sent);
             } while (await timer.WaitForNextTickAsync(stop));
         }
         catch (OperationCanceledException)
@@ -119,7 +138,8 @@ internal sealed class LoadClient
                 var frame = buffer.AsSpan(0, length);
                 if (TryReadStamp(frame, out var stamp))
                 {
-                    if (Recording) Latencies.Add(now - stamp);
+                    if (Recording)
+                        lock (_gate) _latencies.Add(now - stamp);
                 }
                 else if (!_echo && ProtocolJson.TryDecodeServer(frame, out var message, out _))
                 {

@@ -1,25 +1,39 @@
 namespace Ludo.Rooms.Load;
 
-internal sealed record LoadOptions(int Rooms, int Seconds, int Warmup, string? Serve)
+internal sealed record LoadOptions(string[] Args)
 {
     public const int MEMBERS_PER_ROOM = 4;
 
     /// <summary>Each member sends one call to all per second, so a room relays 4 calls per second.</summary>
     public const int CALLS_PER_MEMBER_PER_SECOND = 1;
 
+    public int Rooms => int.Parse(Value("--rooms") ?? (Nodes > 0 ? "6000" : "2000"));
+
+    public int Seconds => int.Parse(Value("--seconds") ?? "20");
+
+    public int Warmup => int.Parse(Value("--warmup") ?? "5");
+
     public int Clients => Rooms * MEMBERS_PER_ROOM;
 
-    public static LoadOptions Parse(string[] args)
+    /// <summary>The child mode: "rooms" or "echo" (a server), "drive" (load clients of a cluster run).</summary>
+    public string? Serve => Value("--serve");
+
+    /// <summary>The server nodes of a cluster run (--cluster N); 0 for the relay against echo comparison.</summary>
+    public int Nodes => int.Parse(Value("--cluster") ?? "0");
+
+    /// <summary>The PostgreSQL server the nodes of a cluster share (a fresh database is made in it for the run).</summary>
+    public string? Postgres => Value("--postgres") ?? Environment.GetEnvironmentVariable("LUDO_TEST_POSTGRES");
+
+    /// <summary>A connection string of a server node in a cluster (child mode).</summary>
+    public string? Database => Value("--database");
+
+    public string? CustomIdKey => Value("--custom-id-key");
+
+    public string? Value(string name)
     {
-        string? Value(string name)
-        {
-            var i = Array.IndexOf(args, name);
-            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-        }
-        return new LoadOptions(
-            int.Parse(Value("--rooms") ?? "2000"),
-            int.Parse(Value("--seconds") ?? "20"),
-            int.Parse(Value("--warmup") ?? "5"),
-            Value("--serve"));
+        var i = Array.IndexOf(Args, name);
+        return i >= 0 && i + 1 < Args.Length ? Args[i + 1] : null;
     }
+
+    public static LoadOptions Parse(string[] args) => new(args);
 }

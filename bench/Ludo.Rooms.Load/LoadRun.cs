@@ -9,7 +9,8 @@ internal static class LoadRun
 {
     public static async Task<RunResult> RunAsync(LoadOptions options, string kind)
     {
-        using var child = StartChild(kind, out var address);
+        using var child = ChildProcess.Start(kind, ["--serve", kind]);
+        var address = new Uri(await child.ExpectAsync("LISTENING ", TimeSpan.FromSeconds(60)));
         var echo = kind == "echo";
         var clients = Enumerable.Range(0, options.Clients).Select(_ => new LoadClient(echo)).ToArray();
         Console.Error.WriteLine($"[{kind}] connecting {clients.Length} clients to {address}");
@@ -31,51 +32,29 @@ internal static class LoadRun
         Console.Error.WriteLine($"[{kind}] warming up {options.Warmup} s, then measuring {options.Seconds} s");
         await Task.Delay(TimeSpan.FromSeconds(options.Warmup));
 
-        child.Refresh();
-        var cpuBefore = child.TotalProcessorTime;
+        var cpuBefore = child.Cpu;
         var clientCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         LoadClient.Recording = true;
         await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
         LoadClient.Recording = false;
         var seconds = clock.Elapsed.TotalSeconds;
-        child.Refresh();
-        var cpu = child.TotalProcessorTime - cpuBefore;
+        var cpu = child.Cpu - cpuBefore;
         var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpuBefore;
 
         stop.Cancel();
         await Task.WhenAll(sending);
         await Task.Delay(500);
 
-        var latencies = clients.SelectMany(c => c.Latencies).Order().ToArray();
+        var taken = clients.Select(c => c.Take()).ToArray();
+        var latencies = taken.SelectMany(t => t.Latencies).Order().ToArray();
         double Percentile(double p) => latencies.Length == 0 ? double.NaN
             : latencies[Math.Min(latencies.Length - 1, (int)(p * latencies.Length))] * 1000.0 / Stopwatch.Frequency;
-        var result = new RunResult(kind, clients.Length, clients.Sum(c => (long)c.Sent), latencies.LongLength, seconds, cpu, clientCpu,
+        var result = new RunResult(kind, clients.Length, taken.Sum(t => (long)t.Sent), latencies.LongLength, seconds, cpu, clientCpu,
             Percentile(0.50), Percentile(0.99), Percentile(1.0));
 
         await Task.WhenAll(clients.Select(c => c.CloseAsync().ContinueWith(_ => { })));
-        child.StandardInput.WriteLine();
-        if (!child.WaitForExit(10_000)) child.Kill(entireProcessTree: true);
+        child.Stop(TimeSpan.FromSeconds(10));
         return result;
-    }
-
-    private static Process StartChild(string kind, out Uri address)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!, ["--serve", kind])
-        {
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        var child = Process.Start(start) ?? throw new InvalidOperationException("cannot start the server process");
-        while (child.StandardOutput.ReadLine() is { } line)
-        {
-            if (line.StartsWith("LISTENING ", StringComparison.Ordinal))
-            {
-                address = new Uri(line["LISTENING ".Length..]);
-                return child;
-            }
-        }
-        throw new InvalidOperationException("the server process ended before listening");
     }
 }
