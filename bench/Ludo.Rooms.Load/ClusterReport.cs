@@ -7,14 +7,14 @@ internal static class ClusterReport
         Console.WriteLine($"Room service on {options.Nodes} node(s): {options.Rooms} rooms x {LoadOptions.MEMBERS_PER_ROOM} clients" +
                           (options.Nodes > 1 ? " (even rooms: members on one node; odd rooms: members on all nodes)" : "") +
                           $", {LoadOptions.MEMBERS_PER_ROOM * LoadOptions.CALLS_PER_MEMBER_PER_SECOND} calls/s per room to all");
-        Console.WriteLine($"{"phase",-7}{"s",5}{"calls/s",9}{"deliv/s",9}{"p50 ms",8}{"p99 ms",8}{"max ms",8}{"CPU %",7}  {"per node %",-16}{"µs/deliv",9}{"load CPU %",11}");
+        Console.WriteLine($"{"phase",-7}{"s",5}{"calls/s",9}{"deliv/s",9}{"p50 ms",8}{"p99 ms",8}{"max ms",8}{"CPU %",7}  {"per node %",-16}{"µs/deliv",9}{"load CPU %",11}{"lost",6}");
         foreach (var p in phases)
         {
             var latencies = p.Latencies;
             var perNode = string.Join('/', p.NodeCpu.Select(c => $"{100 * c.TotalSeconds / p.Seconds:F0}"));
             Console.WriteLine($"{p.Name,-7}{p.Seconds,5:F0}{p.Sent / p.Seconds,9:F0}{latencies.Count / p.Seconds,9:F0}{latencies.PercentileMs(0.5),8:F2}" +
                               $"{latencies.PercentileMs(0.99),8:F2}{latencies.PercentileMs(1.0),8:F1}{100 * p.ServerCpu.TotalSeconds / p.Seconds,7:F0}  {perNode,-16}" +
-                              $"{(latencies.Count == 0 ? double.NaN : p.CpuPerDeliveryUs),9:F1}{100 * p.DriverCpu.TotalSeconds / p.Seconds,11:F0}");
+                              $"{(latencies.Count == 0 ? double.NaN : p.CpuPerDeliveryUs),9:F1}{100 * p.DriverCpu.TotalSeconds / p.Seconds,11:F0}{p.LostClients,6}");
         }
 
         var all = phases[0];

@@ -4,7 +4,7 @@ using System.Security.Cryptography;
 namespace Ludo.Rooms.Load;
 
 /// <summary>What one phase of a cluster run measured.</summary>
-internal sealed record PhaseResult(string Name, int SendingMask, double Seconds, TimeSpan[] NodeCpu, TimeSpan DriverCpu,
+internal sealed record PhaseResult(string Name, int SendingMask, double Seconds, TimeSpan[] NodeCpu, TimeSpan DriverCpu, int LostClients,
     IReadOnlyDictionary<int, (long Sent, LatencyHistogram Latencies)> Groups)
 {
     public long Sent => Groups.Values.Sum(g => g.Sent);
@@ -115,11 +115,13 @@ internal static class ClusterRun
 
         var groups = new Dictionary<int, (long Sent, LatencyHistogram Latencies)>();
         var driverCpu = TimeSpan.Zero;
+        var lost = 0;
         foreach (var driver in drivers)
         {
             var words = (await driver.ExpectAsync("RESULT ", TimeSpan.FromSeconds(60))).Split(' ');
             driverCpu += TimeSpan.FromMilliseconds(double.Parse(words[0], CultureInfo.InvariantCulture));
-            foreach (var part in words.Skip(1))
+            lost += int.Parse(words[1], CultureInfo.InvariantCulture);
+            foreach (var part in words.Skip(2))
             {
                 var fields = part.Split(':');
                 var group = int.Parse(fields[0], CultureInfo.InvariantCulture);
@@ -128,7 +130,7 @@ internal static class ClusterRun
                 groups[group] = (sent + long.Parse(fields[1], CultureInfo.InvariantCulture), latencies);
             }
         }
-        return new PhaseResult(name, mask, elapsed, nodeCpu, driverCpu, groups);
+        return new PhaseResult(name, mask, elapsed, nodeCpu, driverCpu, lost, groups);
     }
 
     private static void Tell(List<ChildProcess> children, string command)

@@ -6,7 +6,7 @@ namespace Ludo.Rooms.Load;
 /// <summary>
 /// A child process holding the load clients of some rooms of a cluster run (one process cannot hold the sockets of
 /// all). It sets its rooms up, then follows the parent's commands on its input: "groups MASK" (who sends), "record",
-/// "stop" (answered with a RESULT line), "quit".
+/// "stop" (answered with a RESULT line: CPU ms, clients lost, then per group "group:sent:histogram"), "quit".
 /// </summary>
 internal static class Driver
 {
@@ -59,7 +59,7 @@ internal static class Driver
                     self.Refresh();
                     var cpu = self.TotalProcessorTime - cpuBefore;
                     await Task.Delay(500); // deliveries in flight
-                    Console.WriteLine($"RESULT {cpu.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture)} {Collect(clients)}");
+                    Console.WriteLine($"RESULT {cpu.TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture)} {LoadClient.Lost} {Collect(clients)}");
                     break;
             }
         }

@@ -34,6 +34,8 @@ internal sealed class LoadClient
     /// <summary>The groups whose clients send, one bit per group; the others skip their turns.</summary>
     public static volatile int SendingGroups = ~0;
 
+    private static readonly TimeSpan KEEP_ALIVE = TimeSpan.FromSeconds(8);
+
     /// <summary>The delivery latencies (stopwatch ticks) and calls sent since the last take.</summary>
     public (List<long> Latencies, int Sent) Take()
     {
@@ -74,9 +76,18 @@ internal sealed class LoadClient
         {
             await Task.Delay(Random.Shared.Next((int)interval.TotalMilliseconds), stop);
             using var timer = new PeriodicTimer(interval);
+            var lastSent = Stopwatch.GetTimestamp();
             do
             {
-                if ((SendingGroups & (1 << Group)) == 0) continue;
+                if ((SendingGroups & (1 << Group)) == 0)
+                {
+                    // A resting client still says something now and then, or the server drops it as idle.
+                    if (Stopwatch.GetElapsedTime(lastSent) < KEEP_ALIVE) continue;
+                    await SendAsync(new PingOp(0));
+                    lastSent = Stopwatch.GetTimestamp();
+                    continue;
+                }
+                lastSent = Stopwatch.GetTimestamp();
                 var stamp = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
                 await SendAsync(new RpcOp("Load", RpcTarget.All, 0, [RpcArg.String(stamp)]));
                 if (Recording) Interlocked.Increment(ref _sent);
@@ -85,7 +96,16 @@ internal sealed class LoadClient
         catch (OperationCanceledException)
         {
         }
+        catch (WebSocketException)
+        {
+            Interlocked.Increment(ref _lost);
+        }
     }
+
+    private static int _lost;
+
+    /// <summary>Clients whose connection broke while sending.</summary>
+    public static int Lost => Volatile.Read(ref _lost);
 
     public Task CloseAsync() => _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
 
@@ -141,7 +161,7 @@ internal sealed class LoadClient
                     if (Recording)
                         lock (_gate) _latencies.Add(now - stamp);
                 }
-                else if (!_echo && ProtocolJson.TryDecodeServer(frame, out var message, out _))
+                else if (!_echo && ProtocolJson.TryDecodeServer(frame, out var message, out _) && message is not PongEvent)
                 {
                     _control.Writer.TryWrite(message);
                 }
