@@ -6,10 +6,11 @@ namespace Ludo.Server.Cluster;
 /// <summary>
 /// Watches the cluster for nodes that stop being active. Rooms running here lose the members connected through such a
 /// node (they turn inactive and may rejoin through another); connections here whose room ran there are told to
-/// reconnect, so they rejoin the room where another node takes it over.
+/// reconnect, so they rejoin the room where another node takes it over; push inboxes that ran there learn again where
+/// this node's devices are.
 /// </summary>
 internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHostApplicationLifetime lifetime, RoomDirectory directory,
-    RoomDeliveries deliveries, IGrainFactory grains, ILogger<NodeLossWatcher> log) : BackgroundService
+    RoomDeliveries deliveries, Backend.Push.PushHub push, IGrainFactory grains, ILogger<NodeLossWatcher> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -48,5 +49,6 @@ internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHos
         log.LogWarning("Node {Node} left the cluster", node);
         foreach (var room in directory.LocalRooms) _ = grains.GetGrain<IRoomGrain>(room).NodeLost(node);
         foreach (var inbox in deliveries.InRoomsOn(node)) inbox.Connection.Close(CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
+        push.AttachAllAgain();
     }
 }

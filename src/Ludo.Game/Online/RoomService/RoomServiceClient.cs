@@ -344,6 +344,7 @@ public sealed class RoomServiceClient : IRoomService
 
     private void Closed(DisconnectCause cause)
     {
+        if (cause != DisconnectCause.DisconnectByClientLogic) Settings.MoveToNextAddress();
         _socket = null;
         _room = null;
         _state = State.Disconnected;

@@ -6,6 +6,21 @@ public sealed class RoomServiceSettings
     /// <summary>The room endpoint, for example ws://127.0.0.1:5000/rooms.</summary>
     public required Uri ServerAddress { get; set; }
 
+    /// <summary>
+    /// More nodes of the same service: after a lost connection or a failed connect, the next connect goes to the next
+    /// address of <see cref="ServerAddress"/> and these, round and round.
+    /// </summary>
+    public IReadOnlyList<Uri> FallbackAddresses { get; set; } = [];
+
+    /// <summary>Connects to the first fallback next; the address in use goes to the back of the list.</summary>
+    internal void MoveToNextAddress()
+    {
+        if (FallbackAddresses.Count == 0) return;
+        var next = FallbackAddresses[0];
+        FallbackAddresses = [.. FallbackAddresses.Skip(1), ServerAddress];
+        ServerAddress = next;
+    }
+
     /// <summary>The user id to authenticate with when <see cref="Credentials"/> is not set.</summary>
     public required string UserId { get; set; }
 

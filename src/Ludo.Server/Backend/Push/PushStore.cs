@@ -6,10 +6,13 @@ using Ludo.Server.Backend.Storage;
 namespace Ludo.Server.Backend.Push;
 
 /// <summary>A notification waiting for (or on its way to) a device, stamped with the player who sent it.</summary>
-public sealed record PendingNotification(long Id, string Contents, string Data, DateTimeOffset SentAt, PushSender Sender);
+[GenerateSerializer, Immutable]
+public sealed record PendingNotification([property: Id(0)] long Id, [property: Id(1)] string Contents, [property: Id(2)] string Data,
+    [property: Id(3)] DateTimeOffset SentAt, [property: Id(4)] PushSender Sender);
 
 /// <summary>The authenticated sender of a notification as the server knows them: account, push id and display name (null when unset).</summary>
-public sealed record PushSender(string PlayFabId, string? PushId, string? DisplayName);
+[GenerateSerializer, Immutable]
+public sealed record PushSender([property: Id(0)] string PlayFabId, [property: Id(1)] string? PushId, [property: Id(2)] string? DisplayName);
 
 /// <summary>
 /// Push ids (one per player, the address friends send to) and the notifications kept for them until the

@@ -176,6 +176,13 @@ public class RoomServiceClientTests
 
         await unreachable.On(s => s.Connect());
         await unreachable.WaitFor($"Disconnected {DisconnectCause.ExceptionOnConnect}");
+        // With another node to go to, the next connect goes there.
+        await unreachable.On(s => s.Settings.FallbackAddresses = [harness.RoomsAddress]);
+        await unreachable.On(s => s.Connect());
+        await unreachable.WaitFor($"Disconnected {DisconnectCause.ExceptionOnConnect}", from: 1);
+        await unreachable.On(s => s.Connect());
+        await unreachable.WaitFor("ConnectedToMaster");
+        Assert.Equal(new Uri("ws://127.0.0.1:1/rooms"), await unreachable.On(s => s.Settings.FallbackAddresses.Single()));
         await refused.On(s => s.Connect());
         await refused.WaitFor($"Disconnected {DisconnectCause.AuthenticationTicketExpired}");
 
