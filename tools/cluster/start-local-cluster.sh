@@ -48,7 +48,8 @@ stop_all() {
   fi
   echo "Stopped."
 }
-trap stop_all INT TERM EXIT
+trap 'stop_all; exit 130' INT TERM
+trap stop_all EXIT
 
 start_node() {
   local n=$1 port=$((first_port + $1 - 1))
