@@ -63,13 +63,24 @@ public static class ServerHost
     /// <summary>Builds and starts a server on the given address (port 0 picks a free one); returns it with its address.</summary>
     public static async Task<(WebApplication App, Uri Address)> StartAsync(string url, Action<WebApplicationBuilder>? configure = null, CancellationToken cancellationToken = default)
     {
-        var app = Build([], builder =>
+        for (var attempt = 1; ; attempt++)
         {
-            builder.WebHost.UseUrls(url);
-            configure?.Invoke(builder);
-        });
-        await app.StartAsync(cancellationToken);
-        var address = new Uri(app.Urls.First());
-        return (app, address);
+            var app = Build([], builder =>
+            {
+                builder.WebHost.UseUrls(url);
+                configure?.Invoke(builder);
+            });
+            try
+            {
+                await app.StartAsync(cancellationToken);
+            }
+            // The node's own port, picked free, may be taken by another server starting at the same moment: pick again.
+            catch (Microsoft.AspNetCore.Connections.AddressInUseException) when (attempt < 3)
+            {
+                await app.DisposeAsync();
+                continue;
+            }
+            return (app, new Uri(app.Urls.First()));
+        }
     }
 }

@@ -116,9 +116,10 @@ internal sealed class RoomConnection
             try
             {
                 await _socket.CloseOutputAsync((WebSocketCloseStatus)status, _closeReason, timeout.Token).ConfigureAwait(false);
-                // Wait for the peer's close before dropping the socket, or the peer may never read ours.
-                if (_receiveEnded.Task.IsCompleted) await DrainUntilCloseAsync(timeout.Token).ConfigureAwait(false);
-                else await _receiveEnded.Task.WaitAsync(timeout.Token).ConfigureAwait(false);
+                // Wait for the peer's close before dropping the socket, or the peer may never read ours. The reader may
+                // have stopped for a reason of its own (a malformed frame) before the peer's close came: read on to it.
+                await _receiveEnded.Task.WaitAsync(timeout.Token).ConfigureAwait(false);
+                await DrainUntilCloseAsync(timeout.Token).ConfigureAwait(false);
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {

@@ -35,6 +35,11 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
     private int _diceMatches;
     private MatchFollower? _follower;
     private bool _changed;
+    // Links replaced by a newer connection of the same member: their late operations are dropped, not taken for a move.
+    private readonly HashSet<long> _replacedLinks = [];
+    // What a call sends goes out once the call is done and the room saved and listed: nobody hears of a change before
+    // it holds.
+    private readonly List<(IRoomDeliveries Node, Delivery Delivery)> _outgoing = [];
     private string? _offeredTo;
     private IDisposable? _lobbyRefresh;
 
@@ -82,7 +87,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
 
     public Task<bool> Operation(long link, Immutable<byte[]> frame) => TurnAsync(() =>
     {
-        if (FindByLink(link) is not { } sender) return Task.FromResult(false);
+        if (FindByLink(link) is not { } sender) return Task.FromResult(_replacedLinks.Contains(link));
         ProtocolJson.TryDecodeClient(frame.Value, out var message, out _);
         if (message is not null) HandleOperation(sender, message);
         return Task.FromResult(true);
@@ -119,13 +124,32 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
             log.LogError(e, "Room {Room} failed on a call", Name);
             result = whenFaulted;
         }
-        await AfterTurnAsync();
+        await EndTurnAsync();
         return result;
+    }
+
+    private async Task EndTurnAsync()
+    {
+        try
+        {
+            await AfterTurnAsync();
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Room {Room} could not list or save itself", Name);
+        }
+        foreach (var (node, delivery) in _outgoing) _ = node.Deliver(delivery);
+        _outgoing.Clear();
     }
 
     private async Task AfterTurnAsync()
     {
-        if (!_live) return;
+        if (!_live)
+        {
+            // Asked for a room that does not exist: nothing to keep.
+            DeactivateOnIdle();
+            return;
+        }
         if (_closed)
         {
             directory.Unpublish(Name);
@@ -135,14 +159,13 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
             DeactivateOnIdle();
             return;
         }
+        // Calls change nothing the node, the lobby or a takeover needs to know.
+        if (!_changed) return;
+        _changed = false;
         var summary = new RoomSummary(_visible, _open, _options.MaxMembers, _members.Count, _appVersion);
         directory.Publish(Name, summary);
         await OfferToLobbyAsync(summary.AcceptsAnyRandom);
-        if (_changed && directory.States.Saves)
-        {
-            _changed = false;
-            await directory.States.SaveAsync(Name, Save());
-        }
+        if (directory.States.Saves) await directory.States.SaveAsync(Name, Save());
     }
 
     // ---- the lobby
@@ -214,7 +237,11 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         member.ExpiryTimer?.Dispose();
         member.ExpiryTimer = null;
         _changed = true;
-        if (previous is not null) Send(previous, previousSent, null, CloseReason.REPLACED, "replaced by a newer connection of the same user");
+        if (previous is not null)
+        {
+            _replacedLinks.Add(previous.Id);
+            Send(previous, previousSent, null, CloseReason.REPLACED, "replaced by a newer connection of the same user");
+        }
         var masterChanged = EnsureActiveMaster(member.Number);
         CancelEmptyTimer();
         Send(member, new JoinedEvent(Snapshot(member, rejoined: true)));
@@ -247,7 +274,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         {
             if (_members.TryGetValue(member.Number, out var current) && current.Inactive && current.Generation == generation)
                 RemoveMember(current);
-            return AfterTurnAsync();
+            return EndTurnAsync();
         }, new GrainTimerCreationOptions(TimeSpan.FromMilliseconds(_options.MemberTtlMs), Timeout.InfiniteTimeSpan));
     }
 
@@ -309,7 +336,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         _emptyTimer = this.RegisterGrainTimer(_ =>
         {
             if (generation == _emptyGeneration) CloseRoom();
-            return AfterTurnAsync();
+            return EndTurnAsync();
         }, new GrainTimerCreationOptions(TimeSpan.FromMilliseconds(_options.EmptyRoomTtlMs), Timeout.InfiniteTimeSpan));
     }
 
@@ -362,6 +389,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         }
         if (_options.MemberTtlMs == 0) _members.Clear();
         if (_members.Count == 0) StartEmptyTimer();
+        _changed = true;
         log.LogInformation("Room {Room} taken over with {Members} inactive member(s)", Name, _members.Count);
     }
 
@@ -599,8 +627,8 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         if (member.Link is { } link) Send(link, member.Sent++, frame);
     }
 
-    private static void Send(MemberLink link, int number, byte[]? frame, int closeStatus = 0, string? closeReason = null) =>
-        _ = link.Node.Deliver(new Delivery([link.Id], [number], frame, closeStatus, closeReason));
+    private void Send(MemberLink link, int number, byte[]? frame, int closeStatus = 0, string? closeReason = null) =>
+        _outgoing.Add((link.Node, new Delivery([link.Id], [number], frame, closeStatus, closeReason)));
 
     private void Broadcast(ServerMessage message) => Broadcast(ProtocolJson.Encode(message));
 
@@ -626,7 +654,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
                 links[i] = member.Link.Id;
                 numbers[i++] = member.Sent++;
             }
-            _ = targets[0].Link!.Node.Deliver(new Delivery(links, numbers, frame));
+            _outgoing.Add((targets[0].Link!.Node, new Delivery(links, numbers, frame)));
             targets.RemoveAll(m => m.Link!.NodeName == node);
         }
         return sent;
