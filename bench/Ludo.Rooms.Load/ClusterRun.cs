@@ -32,7 +32,6 @@ internal sealed record PhaseResult(string Name, int SendingMask, double Seconds,
 /// </summary>
 internal static class ClusterRun
 {
-    private const int CLIENTS_PER_DRIVER = 8000; // well inside the 20,000 open files a process may have here
     private const int ALL = ~0;
 
     // PostgreSQL admits 100 connections by default, Npgsql pools up to 100 per node: three nodes saving rooms at once
@@ -65,7 +64,7 @@ internal static class ClusterRun
             }
             if (options.Nodes > 1) await Task.Delay(TimeSpan.FromSeconds(5)); // every node learns of the others
 
-            var driverCount = Math.Max(1, (options.Clients + CLIENTS_PER_DRIVER - 1) / CLIENTS_PER_DRIVER);
+            var driverCount = Math.Max(1, (options.Clients + options.ClientsPerDriver - 1) / options.ClientsPerDriver);
             for (var d = 0; d < driverCount; d++)
             {
                 var from = options.Rooms * d / driverCount;
