@@ -24,8 +24,9 @@ internal sealed record LoadOptions(string[] Args)
     /// <summary>The PostgreSQL server the nodes of a cluster share (a fresh database is made in it for the run).</summary>
     public string? Postgres => Value("--postgres") ?? Environment.GetEnvironmentVariable("LUDO_TEST_POSTGRES");
 
-    /// <summary>Load clients per driver process: 8,000 stays well inside the 20,000 open files a process may have here.</summary>
-    public int ClientsPerDriver => int.Parse(Value("--clients-per-driver") ?? "8000");
+    /// <summary>Load clients per driver process (far below the 20,000 open files a process may have here): with 8,000 the
+    /// drivers' own delays showed in the latencies of 6,000 rooms.</summary>
+    public int ClientsPerDriver => int.Parse(Value("--clients-per-driver") ?? "4000");
 
     /// <summary>A connection string of a server node in a cluster (child mode).</summary>
     public string? Database => Value("--database");
