@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Orleans.Configuration;
 
 namespace Ludo.Server.Cluster;
@@ -20,6 +21,9 @@ public static class ClusterSetup
         // The silo keeps real time whatever clock the backend is given (tests move theirs): a silo on a moved clock
         // would find itself or its peers silent and declare them dead.
         builder.Services.AddKeyedSingleton(KeyedService.AnyKey, TimeProvider.System);
+
+        if (options.IsCluster)
+            builder.Services.AddHealthChecks().AddCheck<ClusterHealthCheck>(ClusterHealthCheck.NAME, HealthStatus.Unhealthy, [], Health.CheckTimeout);
 
         var siloPort = options.SiloPort == 0 ? FreeLoopbackPort() : options.SiloPort;
         builder.UseOrleans(silo =>

@@ -159,13 +159,14 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
             DeactivateOnIdle();
             return;
         }
-        // Calls change nothing the node, the lobby or a takeover needs to know.
+        // Calls change nothing the node, the lobby or a takeover needs to know. A change that could not be saved is
+        // saved with the next turn.
         if (!_changed) return;
-        _changed = false;
         var summary = new RoomSummary(_visible, _open, _options.MaxMembers, _members.Count, _appVersion);
         directory.Publish(Name, summary);
         await OfferToLobbyAsync(summary.AcceptsAnyRandom);
         if (directory.States.Saves) await directory.States.SaveAsync(Name, Save());
+        _changed = false;
     }
 
     // ---- the lobby
