@@ -31,6 +31,7 @@ public static class DesktopGame
             ProfileFolder = settings.ProfileFolder,
             SkinIndex = settings.Skin,
             ServerAddress = settings.ServerUrl,
+            FallbackServers = settings.FallbackServers,
             StartingServer = embedded?.ContinueWith(StartedAddress, TaskContinuationOptions.ExecuteSynchronously),
             FindServer = embedded is null ? null : async ct => await (await embedded).FindAgainAsync(ct),
             Platform = PlatformServices.Headless() with

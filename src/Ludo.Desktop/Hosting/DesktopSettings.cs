@@ -8,12 +8,13 @@ namespace Ludo.Desktop.Hosting;
 
 /// <summary>
 /// Settings of the desktop app, from appsettings.json beside the executable, LUDO_-prefixed environment variables and
-/// the command line (e.g. --profile alice --skin 1 --server:url http://host:5080).
+/// the command line (e.g. --profile alice --skin 1 --server:url http://host:5080 --server:fallback:0 http://host2:5080).
 /// </summary>
 public sealed record DesktopSettings(
     string Profile,
     int Skin,
     Uri? ServerUrl,
+    IReadOnlyList<Uri> FallbackServers,
     string DataRoot,
     StoreLinks Store,
     float FocusLossSeconds,
@@ -45,6 +46,10 @@ public sealed record DesktopSettings(
                 throw new ArgumentException($"server:url '{serverText}' is not an http or https address.");
         }
 
+        // More nodes of the same server, for the room connection to go on with when its node is lost.
+        var fallbacks = configuration.GetSection("server:fallback").GetChildren()
+            .Select(c => Address(configuration, c.Path)).OfType<Uri>().ToList();
+
         var dataRoot = configuration["dataRoot"] is { Length: > 0 } root ? Path.GetFullPath(root) : UserDataFolder.Root();
         var store = new StoreLinks(
             Address(configuration, "store:web") ?? StoreLinks.Default.StoreWebAddress,
@@ -53,7 +58,7 @@ public sealed record DesktopSettings(
         if (configuration["online:focusLossSeconds"] is { Length: > 0 } focusText
             && (!float.TryParse(focusText, NumberStyles.Float, CultureInfo.InvariantCulture, out focusLoss) || !float.IsFinite(focusLoss) || focusLoss < 0))
             throw new ArgumentException($"online:focusLossSeconds '{focusText}' is not a number of seconds (0 or more).");
-        return new DesktopSettings(profile, skin, server, dataRoot, store, focusLoss, configuration);
+        return new DesktopSettings(profile, skin, server, fallbacks, dataRoot, store, focusLoss, configuration);
     }
 
     /// <summary>An optional https or http address setting.</summary>

@@ -98,6 +98,7 @@ public sealed partial class LudoPhotonManager : Component, IRoomServiceCallbacks
         var settings = new RoomServiceSettings
         {
             ServerAddress = address,
+            FallbackAddresses = context.Get<GameClient>()!.Options.FallbackServers.Select(RoomsAddress).ToList(),
             UserId = deviceUserId,
             AppVersion = context.Platform.App.Version,
             Credentials = () => RoomCredentials(context, deviceUserId),

@@ -18,6 +18,9 @@ public sealed record GameClientOptions
     /// <summary>The game server (backend, rooms, push); null runs without one.</summary>
     public Uri? ServerAddress { get; init; }
 
+    /// <summary>More nodes of the same game server: the room connection goes on through them in turn when it is lost.</summary>
+    public IReadOnlyList<Uri> FallbackServers { get; init; } = [];
+
     /// <summary>
     /// A game server the host is still starting (in place of <see cref="ServerAddress"/>): the boot scene waits for it
     /// before the intro. Its address is null when it failed to start: the client then runs without a server.
