@@ -25,12 +25,12 @@ public sealed class OnlineHarness : IAsyncDisposable
 {
     public const float MAX_FRAME = 1f / 30f;
 
-    private readonly WebApplication _app;
-    private readonly string _dataFolder;
+    private readonly WebApplication? _app;
+    private readonly string? _dataFolder;
     private readonly List<OnlineClient> _clients = [];
     private bool _serverStopped;
 
-    private OnlineHarness(WebApplication app, Uri address, string dataFolder)
+    private OnlineHarness(WebApplication? app, Uri address, string? dataFolder)
     {
         _app = app;
         Address = address;
@@ -40,7 +40,7 @@ public sealed class OnlineHarness : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>The server's database folder; a server started on it later has the same accounts and sessions.</summary>
-    public string DataFolder => _dataFolder;
+    public string DataFolder => _dataFolder ?? throw new InvalidOperationException("The server runs elsewhere.");
 
     /// <summary>Most game seconds per real second.</summary>
     public float Speed { get; set; } = 60f;
@@ -59,10 +59,14 @@ public sealed class OnlineHarness : IAsyncDisposable
         return new OnlineHarness(app, address, dataFolder);
     }
 
+    /// <summary>Clients only, of a server that runs elsewhere (each client may be given a server of its own).</summary>
+    public static OnlineHarness ForServer(Uri address) => new(null, address, null);
+
     /// <summary>A logged-in client in <paramref name="mode"/> with its match scene open on the pre-match screens.</summary>
-    public OnlineClient Client(string name, PlayModes mode, OnlineSettings? settings = null, Func<CancellationToken, Task<Uri?>>? findServer = null)
+    public OnlineClient Client(string name, PlayModes mode, OnlineSettings? settings = null, Func<CancellationToken, Task<Uri?>>? findServer = null,
+        Uri? server = null)
     {
-        var client = new OnlineClient(name, Address, mode, findServer, settings ?? new OnlineSettings
+        var client = new OnlineClient(name, server ?? Address, mode, findServer, settings ?? new OnlineSettings
         {
             PlayerRejoinTtlMs = 30000,
             EmptyRoomTtlMs = 30000,
@@ -86,8 +90,8 @@ public sealed class OnlineHarness : IAsyncDisposable
     /// <summary>The places the room service recorded for each player of the followed matches that ended (after their writes land).</summary>
     public async Task<Dictionary<string, long?>> RecordedPlacesAsync()
     {
-        await _app.Services.GetRequiredService<Ludo.Server.Backend.Economy.OnlineMatches>().FlushAsync();
-        await using var connection = await _app.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        await App.Services.GetRequiredService<Ludo.Server.Backend.Economy.OnlineMatches>().FlushAsync();
+        await using var connection = await App.Services.GetRequiredService<BackendDatabase>().OpenAsync();
         var rows = await Dapper.SqlMapper.QueryAsync<(string PlayerId, long? Place)>(connection, "SELECT player_id, place FROM online_match_seats WHERE place IS NOT NULL");
         return rows.ToDictionary(r => r.PlayerId, r => r.Place);
     }
@@ -96,13 +100,13 @@ public sealed class OnlineHarness : IAsyncDisposable
     public async Task<long> ServerCoinsAsync(string playerId)
     {
         foreach (var client in _clients) await client.Get(() => client.Backend.FlushCoinCallsAsync());
-        await using var connection = await _app.Services.GetRequiredService<BackendDatabase>().OpenAsync();
+        await using var connection = await App.Services.GetRequiredService<BackendDatabase>().OpenAsync();
         return await Dapper.SqlMapper.ExecuteScalarAsync<long>(connection, "SELECT balance FROM currencies WHERE player_id = @playerId AND code = 'CN'", new { playerId });
     }
 
     /// <summary>Lets every session ticket issued so far run out, as if their lifetime had passed.</summary>
     public Task ExpireSessionsAsync() =>
-        _app.Services.GetRequiredService<BackendDatabase>().WriteAsync(async (connection, transaction) =>
+        App.Services.GetRequiredService<BackendDatabase>().WriteAsync(async (connection, transaction) =>
         {
             await using var expire = connection.CreateCommand();
             expire.Transaction = transaction;
@@ -120,7 +124,13 @@ public sealed class OnlineHarness : IAsyncDisposable
             if (clock.Elapsed.TotalSeconds > realSeconds)
                 throw new TimeoutException($"Not reached within {realSeconds} s: {what}. {Describe()}");
             var now = clock.Elapsed;
-            var dt = (float)Math.Min(MAX_FRAME, Math.Max(1e-4, (now - last).TotalSeconds * Speed));
+            // Ticks shorter than this wait for more time to pass (a floor per tick would let game time outrun Speed).
+            if ((now - last).TotalSeconds * Speed < 1e-4)
+            {
+                Thread.Yield();
+                continue;
+            }
+            var dt = (float)Math.Min(MAX_FRAME, (now - last).TotalSeconds * Speed);
             last = now;
             foreach (var client in _clients)
             {
@@ -152,6 +162,19 @@ public sealed class OnlineHarness : IAsyncDisposable
             "the other device showing those boards in that order:\n" + string.Join("\n", recent));
     }
 
+    /// <summary>Every device showed the same board at the start of every turn of a whole match.</summary>
+    public static void AssertSameTurns(IReadOnlyList<OnlineClient> clients)
+    {
+        var reference = clients[0].Snapshots;
+        Assert.True(reference.Count > 30, $"only {reference.Count} turns");
+        foreach (var c in clients.Skip(1))
+        {
+            for (var i = 0; i < Math.Min(reference.Count, c.Snapshots.Count); i++)
+                Assert.True(reference[i] == c.Snapshots[i], $"turn {i} differs on {c.Context.Name}:\n{(i > 0 ? reference[i - 1] : "")}\n{reference[i]}\n{c.Snapshots[i]}");
+            Assert.Equal(reference.Count, c.Snapshots.Count);
+        }
+    }
+
     private static int StartOfRun(List<string> boards, List<string> run)
     {
         for (var i = 0; i + run.Count <= boards.Count; i++)
@@ -159,12 +182,14 @@ public sealed class OnlineHarness : IAsyncDisposable
         return -1;
     }
 
+    private WebApplication App => _app ?? throw new InvalidOperationException("The server runs elsewhere.");
+
     public string Describe() => string.Join(" | ", _clients.Select(c => c.Describe()));
 
     /// <summary>The server goes away (as when the copy of the game hosting it is closed); the clients stay.</summary>
     public async Task StopServerAsync()
     {
-        if (_serverStopped) return;
+        if (_serverStopped || _app is null) return;
         _serverStopped = true;
         await _app.StopAsync();
         await _app.DisposeAsync();
@@ -174,6 +199,7 @@ public sealed class OnlineHarness : IAsyncDisposable
     {
         foreach (var client in _clients) client.Dispose();
         await StopServerAsync();
+        if (_dataFolder is null) return;
         try
         {
             Directory.Delete(_dataFolder, recursive: true);

@@ -53,14 +53,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
 
         _net.PumpUntil(() => over == clients.Count, "game over on every device", realSeconds: 120);
 
-        var reference = clients[0].Snapshots;
-        Assert.True(reference.Count > 30, $"only {reference.Count} turns");
-        foreach (var c in clients.Skip(1))
-        {
-            for (var i = 0; i < Math.Min(reference.Count, c.Snapshots.Count); i++)
-                Assert.True(reference[i] == c.Snapshots[i], $"turn {i} differs on {c.Context.Name}:\n{(i > 0 ? reference[i - 1] : "")}\n{reference[i]}\n{c.Snapshots[i]}");
-            Assert.Equal(reference.Count, c.Snapshots.Count);
-        }
+        OnlineHarness.AssertSameTurns(clients);
         _net.Run(0.5f);
         Assert.All(clients, c => Assert.Empty(c.Room.PlayQueue));
 

@@ -16,16 +16,20 @@ internal sealed class MigrationRunner(BackendDatabase database, CustomIdHasher c
             await connection.ExecuteAsync("PRAGMA journal_mode = WAL;");
         }
 
-        await database.WriteAsync((connection, transaction) => connection.ExecuteAsync(
-            "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)",
-            transaction: transaction), cancellationToken);
+        await database.WriteAsync(async (connection, transaction) =>
+        {
+            // PostgreSQL's CREATE TABLE IF NOT EXISTS is not safe against itself: of two run at once, one can fail.
+            await LockAsync(connection, transaction);
+            await connection.ExecuteAsync(
+                "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, name TEXT NOT NULL, applied_at BIGINT NOT NULL)",
+                transaction: transaction);
+        }, cancellationToken);
 
         foreach (var step in Migrations.All.Where(s => s.Version <= (upToVersion ?? int.MaxValue)))
         {
             var applied = await database.WriteAsync(async (connection, transaction) =>
             {
-                if (database.Kind == DatabaseKind.Postgres)
-                    await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(7410001)", transaction: transaction); // two servers starting together
+                await LockAsync(connection, transaction);
                 var done = await connection.ExecuteScalarAsync<long>(
                     "SELECT COUNT(*) FROM schema_migrations WHERE version = @Version", new { step.Version }, transaction);
                 if (done > 0)
@@ -41,6 +45,13 @@ internal sealed class MigrationRunner(BackendDatabase database, CustomIdHasher c
             if (applied)
                 logger.LogInformation("Applied database migration {Version}: {Name}", step.Version, step.Name);
         }
+    }
+
+    // Servers starting together against one PostgreSQL database migrate it one after another.
+    private async Task LockAsync(System.Data.Common.DbConnection connection, System.Data.Common.DbTransaction transaction)
+    {
+        if (database.Kind == DatabaseKind.Postgres)
+            await connection.ExecuteAsync("SELECT pg_advisory_xact_lock(7410001)", transaction: transaction);
     }
 
     private string ForEngine(string sql) => sql.Replace("{{identity}}", database.Kind == DatabaseKind.Sqlite

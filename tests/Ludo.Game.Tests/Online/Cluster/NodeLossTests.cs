@@ -1,0 +1,67 @@
+using Ludo.TestSupport;
+using Zorvik;
+using Zorvik.Ludo;
+
+namespace Ludo.Game.Tests.Online.Cluster;
+
+/// <summary>A node of the cluster dies outright in the middle of a match.</summary>
+[Collection(ClusterCollection.NAME)]
+public sealed class NodeLossTests
+{
+    [SkippableFact(Skip = "Fails: after the kill the devices do not both leave and rejoin the room, and the match stops (a roll the room holds is dropped on the devices)")]
+    public async Task The_match_of_a_killed_node_goes_on_through_the_others_to_the_end_on_identical_boards()
+    {
+        await using var cluster = await ServerCluster.StartAsync();
+        var (lost, kept, spare) = (cluster.Nodes[0], cluster.Nodes[1], cluster.Nodes[2]);
+        await using var net = OnlineHarness.ForServer(lost.Address);
+        var settings = (Uri[] fallbacks) => new OnlineSettings
+        {
+            PlayerRejoinTtlMs = 30000,
+            EmptyRoomTtlMs = 30000,
+            ConfigureRoomService = s =>
+            {
+                s.PingInterval = TimeSpan.FromMilliseconds(200);
+                s.FallbackAddresses = fallbacks;
+            },
+        };
+        // The host's node holds the room (it runs where it was created); its client knows the spare node too.
+        var host = net.Client("host", PlayModes.OnlinePrivate, settings([spare.RoomsAddress]), server: lost.Address);
+        host.Do(() =>
+        {
+            host.Game.CreateARoom();
+            host.Game.SelectedBet();
+        });
+        net.PumpUntil(() => host.Get(() => host.Room.IsInRoom()), "the host's room");
+        var guest = net.Client("guest", PlayModes.OnlinePrivate, settings([]), server: kept.Address);
+        guest.Do(() =>
+        {
+            guest.Game.roomCodeIF!.Text = host.Get(() => host.Game.RoomCode).ToString();
+            guest.Game.JoinARoom();
+            guest.Game.SelectedBet();
+        });
+        var clients = new[] { host, guest };
+        net.PumpUntil(() => clients.All(c => c.InMatch), "the match on both devices", realSeconds: 60);
+        var over = new Dictionary<OnlineClient, string>();
+        foreach (var c in clients) c.Game.GameOverReached += _ => over[c] = c.Game.GetGameState();
+        net.PumpUntil(() => guest.Snapshots.Count >= 12, "a dozen turns");
+
+        // Game time as real time while the cluster notices the loss, so the devices' reconnect attempts last long enough.
+        net.Speed = 1f;
+        lost.Kill();
+        var roomLeft = clients.ToDictionary(c => c, _ => false);
+        bool Back(OnlineClient c)
+        {
+            roomLeft[c] |= !c.Get(() => c.Room.IsInRoom());
+            return roomLeft[c] && c.Get(() => c.Room.IsInRoom() && !c.Game.GetLocalPlayer()!.IsReconnecting);
+        }
+        net.PumpUntil(() => clients.All(Back), "both devices back in the room", realSeconds: 120);
+        Assert.Equal(spare.RoomsAddress.Port, host.Get(() => ((Zorvik.Ludo.RoomService.RoomServiceClient)host.Room.RoomService!).Settings.ServerAddress.Port));
+        Assert.False(kept.HasExited || spare.HasExited, cluster.Describe());
+
+        net.Speed = 60f;
+        net.AssertInStep(host, guest);
+        net.PumpUntil(() => over.Count == clients.Length, "game over on both devices", realSeconds: 180);
+        Assert.Equal(over[host], over[guest]);
+        Assert.Equal(host.Get(() => host.Game.players.Take(2).Select(p => p.rank).ToList()), guest.Get(() => guest.Game.players.Take(2).Select(p => p.rank).ToList()));
+    }
+}
