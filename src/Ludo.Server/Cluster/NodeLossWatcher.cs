@@ -5,9 +5,9 @@ namespace Ludo.Server.Cluster;
 
 /// <summary>
 /// Watches the cluster for nodes that stop being active. Rooms running here lose the members connected through such a
-/// node (they turn inactive and may rejoin through another); connections here whose room ran there are told to
-/// reconnect, so they rejoin the room where another node takes it over; push inboxes that ran there learn again where
-/// this node's devices are.
+/// node (they turn inactive and may rejoin through another); every connection here in a room asks its room whether it is
+/// still a member, and one whose room was taken over from the lost node (and knows it no more) is told to reconnect, so
+/// it rejoins; push inboxes that ran there learn again where this node's devices are.
 /// </summary>
 internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHostApplicationLifetime lifetime, RoomDirectory directory,
     RoomDeliveries deliveries, Backend.Push.PushHub push, IGrainFactory grains, ILogger<NodeLossWatcher> log) : BackgroundService
@@ -44,11 +44,25 @@ internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHos
         }
     }
 
+    private static async Task CheckMembershipAsync(LinkInbox inbox)
+    {
+        bool member;
+        try
+        {
+            member = await inbox.Room!.Knows(inbox.Id);
+        }
+        catch (Exception e) when (e is OrleansException or TimeoutException)
+        {
+            member = false;
+        }
+        if (!member) inbox.Connection.Close(CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
+    }
+
     private void OnNodeLost(string node)
     {
         log.LogWarning("Node {Node} left the cluster", node);
         foreach (var room in directory.LocalRooms) _ = grains.GetGrain<IRoomGrain>(room).NodeLost(node);
-        foreach (var inbox in deliveries.InRoomsOn(node)) inbox.Connection.Close(CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
+        foreach (var inbox in deliveries.InRooms()) _ = CheckMembershipAsync(inbox);
         push.AttachAllAgain();
     }
 }

@@ -17,6 +17,9 @@ internal interface IRoomGrain : IGrainWithStringKey
     /// <summary>An operation of a member (a client frame); false when the link is not a member here (the room moved).</summary>
     Task<bool> Operation(long link, Immutable<byte[]> frame);
 
+    /// <summary>Whether the link is a member here; false once another node took the room over from a lost one.</summary>
+    Task<bool> Knows(long link);
+
     [OneWay]
     Task ConnectionLost(long link);
 

@@ -15,8 +15,8 @@ internal sealed class LinkInbox(long id, RoomConnection connection)
 
     public RoomConnection Connection { get; } = connection;
 
-    /// <summary>The node the member's room runs on, once joined.</summary>
-    public string RoomNode { get; set; } = "";
+    /// <summary>The member's room, once joined.</summary>
+    public IRoomGrain? Room { get; set; }
 
     public void Accept(int number, byte[]? frame, int status, string? reason)
     {

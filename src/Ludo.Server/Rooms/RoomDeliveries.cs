@@ -33,6 +33,6 @@ internal sealed class RoomDeliveries(IGrainFactory grains, ILocalSiloDetails sil
         return Task.CompletedTask;
     }
 
-    /// <summary>The links whose room ran on <paramref name="node"/>.</summary>
-    public IEnumerable<LinkInbox> InRoomsOn(string node) => _links.Values.Where(l => l.RoomNode == node);
+    /// <summary>The links of connections in a room.</summary>
+    public IEnumerable<LinkInbox> InRooms() => _links.Values.Where(l => l.Room is not null);
 }

@@ -15,7 +15,7 @@ namespace Ludo.Server.Rooms;
 /// </summary>
 [PreferLocalPlacement]
 [CollectionAgeLimit(AlwaysActive = true)]
-internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, TimeProvider time, ILogger<RoomGrain> log) : Grain, IRoomGrain
+internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILogger<RoomGrain> log) : Grain, IRoomGrain
 {
     private static readonly TimeSpan LOBBY_REFRESH = TimeSpan.FromSeconds(30);
 
@@ -34,6 +34,8 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
     private MatchDice? _dice;
     private int _diceMatches;
     private MatchFollower? _follower;
+    // The match size the master last announced (a match started before the room filled up); else the room's size.
+    private int? _announcedPlayers;
     private bool _changed;
     // Links replaced by a newer connection of the same member: their late operations are dropped, not taken for a move.
     private readonly HashSet<long> _replacedLinks = [];
@@ -44,8 +46,6 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
     private IDisposable? _lobbyRefresh;
 
     private string Name => this.GetPrimaryKeyString();
-
-    private string NodeName => node.NodeName;
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
@@ -92,6 +92,8 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         if (message is not null) HandleOperation(sender, message);
         return Task.FromResult(true);
     }, true);
+
+    public Task<bool> Knows(long link) => TurnAsync(() => Task.FromResult(FindByLink(link) is not null || _replacedLinks.Contains(link)), true);
 
     public Task ConnectionLost(long link) => TurnAsync(() =>
     {
@@ -226,7 +228,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         ServerMetrics.MemberJoined(rejoined: false);
         BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: false));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
-        return new JoinOutcome(ReturnCode.OK, member.Number, NodeName);
+        return new JoinOutcome(ReturnCode.OK, member.Number);
     }
 
     private JoinOutcome Rejoin(RoomMember member, MemberLink link)
@@ -250,7 +252,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         if (previous is null)
             BroadcastExcept(member, new MemberJoinedEvent(member.ToInfo(_options.PublishUserIds), Rejoined: true));
         if (masterChanged) BroadcastExcept(member, new MasterChangedEvent(_master));
-        return new JoinOutcome(ReturnCode.OK, member.Number, NodeName);
+        return new JoinOutcome(ReturnCode.OK, member.Number);
     }
 
     private void HandleConnectionLost(RoomMember member)
@@ -427,6 +429,7 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
             default: Send(addressee!, frame); ServerMetrics.MessagesRelayed(1); break;
         }
         if (rpc.Target == RpcTarget.All) Follow(sender, rpc);
+        if (sender.Number == _master && MatchFollower.AnnouncedPlayers(rpc.Method, rpc.Args) is { } players) _announcedPlayers = players;
     }
 
     // Plays reach every device through calls to all; the follower takes them in the same order.
@@ -528,7 +531,8 @@ internal sealed class RoomGrain(RoomDirectory directory, RoomDeliveries node, Ti
         // started again in the middle of a match continue a board the room cannot follow from the start: that match is
         // followed no further.
         var midMatch = _follower is { IsRunning: true };
-        _follower = _options.MaxMembers is >= 2 and <= 4 && !midMatch ? new MatchFollower(_dice.Commitment, _options.MaxMembers) : null;
+        var players = Math.Min(_announcedPlayers ?? _options.MaxMembers, _options.MaxMembers);
+        _follower = players is >= 2 and <= 4 && !midMatch ? new MatchFollower(_dice.Commitment, players) : null;
         if (_follower is not null)
             directory.Matches.Started(_dice.Commitment, _dice.Match, _follower.Players, _members.Values.Where(m => !m.Inactive).Select(m => m.UserId).ToList());
     }

@@ -12,9 +12,9 @@ internal enum JoinKind
     Rejoin,
 }
 
-/// <summary>The answer to a join: OK with the member number and the node the room runs on, or a return code.</summary>
+/// <summary>The answer to a join: OK with the member number, or a return code.</summary>
 [GenerateSerializer, Immutable]
-internal readonly record struct JoinOutcome([property: Id(0)] int Code, [property: Id(1)] int MemberNumber, [property: Id(2)] string RoomNode = "")
+internal readonly record struct JoinOutcome([property: Id(0)] int Code, [property: Id(1)] int MemberNumber)
 {
     public bool Succeeded => Code == ReturnCode.OK;
 }

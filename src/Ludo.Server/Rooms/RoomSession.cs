@@ -246,7 +246,7 @@ internal sealed class RoomSession
         }
         if (outcome.Succeeded)
         {
-            inbox.RoomNode = outcome.RoomNode;
+            inbox.Room = grain;
             _room = (grain, inbox);
         }
         else

@@ -124,6 +124,13 @@ internal sealed class MatchFollower
         _playedThisRound = false;
     }
 
+    /// <summary>
+    /// The number of players a match is played with when the master announces it ("OnNumberOfPlayersChanged", sent when
+    /// it starts the match before the room is full), or null for any other call.
+    /// </summary>
+    public static int? AnnouncedPlayers(string method, IReadOnlyList<RpcArg> args) =>
+        method == "OnNumberOfPlayersChanged" && Shape(args, RpcArgKind.Int) && args[0].Number is >= 2 and <= 4 ? args[0].Number : null;
+
     private static bool Shape(IReadOnlyList<RpcArg> args, params RpcArgKind[] kinds)
     {
         if (args.Count != kinds.Length) return false;

@@ -14,7 +14,7 @@ public sealed class ClusterPlayTests(ClusterFixture fixture) : IClassFixture<Clu
 {
     private IReadOnlyList<ServerCluster.ServerNode> Nodes => fixture.Cluster.Nodes;
 
-    [SkippableFact(Skip = "Fails: the match stops within a few dozen turns (the room refuses a roll as 'still to be moved' while both devices see no roll to play)")]
+    [SkippableFact]
     public async Task Two_random_players_on_different_nodes_share_one_room_and_finish_the_match_on_identical_boards()
     {
         await using var net = OnlineHarness.ForServer(Nodes[0].Address);
