@@ -44,7 +44,7 @@ internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHos
         }
     }
 
-    private static async Task CheckMembershipAsync(LinkInbox inbox)
+    private async Task CheckMembershipAsync(LinkInbox inbox)
     {
         bool member;
         try
@@ -55,14 +55,17 @@ internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHos
         {
             member = false;
         }
-        if (!member) inbox.Connection.Close(CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
+        if (member) return;
+        log.LogWarning("Connection {Link} is no member of its room any more: it reconnects", inbox.Id);
+        inbox.Connection.Close(CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
     }
 
     private void OnNodeLost(string node)
     {
-        log.LogWarning("Node {Node} left the cluster", node);
         foreach (var room in directory.LocalRooms) _ = grains.GetGrain<IRoomGrain>(room).NodeLost(node);
-        foreach (var inbox in deliveries.InRooms()) _ = CheckMembershipAsync(inbox);
+        var inRooms = deliveries.InRooms().ToList();
+        log.LogWarning("Node {Node} left the cluster; {Connections} connection(s) here ask their rooms whether they are still members", node, inRooms.Count);
+        foreach (var inbox in inRooms) _ = CheckMembershipAsync(inbox);
         push.AttachAllAgain();
     }
 }

@@ -55,6 +55,14 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         directory.Unpublish(Name);
+        // A live room that goes away here (its node stopping, or a second copy started while a lost node was being
+        // declared dead) runs on elsewhere from its saved state: its members reconnect and rejoin it there.
+        if (_live && !_closed)
+        {
+            foreach (var member in _members.Values)
+                if (member.Link is { } link) Send(link, member.Sent++, null, CloseReason.RECONNECT_ELSEWHERE, RoomSession.ROOM_MOVED_REASON);
+            Flush();
+        }
         return Task.CompletedTask;
     }
 
@@ -140,6 +148,11 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
         {
             log.LogError(e, "Room {Room} could not list or save itself", Name);
         }
+        Flush();
+    }
+
+    private void Flush()
+    {
         foreach (var (node, delivery) in _outgoing) _ = node.Deliver(delivery);
         _outgoing.Clear();
     }

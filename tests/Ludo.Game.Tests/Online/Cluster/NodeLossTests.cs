@@ -51,7 +51,14 @@ public sealed class NodeLossTests
         // Both lose their connection: the host with its node, the guest when its room, taken over, knows it no more.
         var dropped = clients.ToDictionary(c => c, c => c.Get(() => new DisconnectCount(c.Room.RoomService!)));
         lost.Kill();
-        net.PumpUntil(() => clients.All(c => dropped[c].Count > 0 && c.Get(() => c.Room.IsInRoom())), "both devices back in the room", realSeconds: 120);
+        try
+        {
+            net.PumpUntil(() => clients.All(c => dropped[c].Count > 0 && c.Get(() => c.Room.IsInRoom())), "both devices back in the room", realSeconds: 120);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message} Disconnects: host {dropped[host].Count}, guest {dropped[guest].Count}. {cluster.Describe()}", e);
+        }
         // The one that came back second plays on from the board the first one shares at its next turn.
         net.Speed = 60f;
         net.PumpUntil(() => clients.All(c => !c.Get(() => c.Game.GetLocalPlayer()!.IsReconnecting)), "both devices playing on", realSeconds: 60);
