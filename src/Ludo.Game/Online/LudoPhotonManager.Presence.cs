@@ -104,10 +104,19 @@ public sealed partial class LudoPhotonManager
 
     // ---- full-state push
 
+    // Members back in the match that have not taken the board yet: the master shares it at every turn start until they
+    // have, bots' turns included (after a room's node was lost every seat may be played by a bot on the master).
+    private readonly List<RoomMember> _awaitingBoard = [];
+
     /// <summary>At the start of a turn of a seat this device does not play as a bot: the master shares the board.</summary>
     public void OnRealPlayersTurn()
     {
         if (IsMasterClient() && Match is { } game) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
+    }
+
+    private void OnBotsTurnWhileAwaited(GameManager game)
+    {
+        if (IsMasterClient()) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
     }
 
     /// <summary>
@@ -156,6 +165,7 @@ public sealed partial class LudoPhotonManager
     public void ReceivedLatestState(int reconnectedSeatNumberID, RoomMember member)
     {
         if (Match is not { } game || !ValidSeat(game, reconnectedSeatNumberID)) return;
+        _awaitingBoard.Remove(member);
         var p = game.players[reconnectedSeatNumberID];
         p.IsReconnecting = false;
         p.IsDisconnected = false;

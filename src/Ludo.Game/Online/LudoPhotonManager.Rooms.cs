@@ -344,13 +344,7 @@ public sealed partial class LudoPhotonManager
     {
         SetJoinedText();
         if (member.IsLocal || Match is not { } game) return;
-        // A member back during the match gets the board at once: its seat may be played by a bot until the end, and
-        // the next real player's turn may never come.
-        if (game.IsGameplayShown() && IsMasterClient())
-        {
-            MyPhotonView.RPC(nameof(ReceiveLatestData), member, game.GetGameState(), _playedRolls);
-            return;
-        }
+        if (game.IsGameplayShown()) AddOnce(_awaitingBoard, member);
         if (game.currentGameState != GameManager.GameState.PreGame || GameReady) return;
         if (IsMasterClient() && CurrentRoom is { } room && room.MemberCount == room.MaxMembers) StartTheGame();
     }

@@ -113,6 +113,8 @@ internal sealed class RoomSession
                 continue;
             }
             await HandleAsync(message, roomFrame).ConfigureAwait(false);
+            // Time spent waiting on a room (on another node, say) is not the client's silence.
+            idle.CancelAfter(_options.IdleTimeout);
         }
     }
 
