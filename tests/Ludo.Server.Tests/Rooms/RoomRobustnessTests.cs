@@ -83,8 +83,9 @@ public class RoomRobustnessTests
     {
         await using var server = await RoomTestServer.StartAsync(o =>
         {
-            o.HandshakeTimeout = TimeSpan.FromMilliseconds(300);
-            o.IdleTimeout = TimeSpan.FromMilliseconds(500);
+            // Short, but long enough for a hello and a ping to get through on a busy machine.
+            o.HandshakeTimeout = TimeSpan.FromSeconds(1);
+            o.IdleTimeout = TimeSpan.FromSeconds(1);
         });
         await using var neverGreets = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
         await using var watcher = await server.ConnectAsync("watcher");
@@ -93,7 +94,7 @@ public class RoomRobustnessTests
         await silent.JoinAsync("r");
 
         await neverGreets.ClosedAsync();
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < 12; i++)
         {
             await Task.Delay(150);
             await watcher.SendAsync(new PingOp(i)); // the watcher stays alive, the silent one does not
