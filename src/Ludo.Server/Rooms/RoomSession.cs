@@ -112,8 +112,9 @@ internal sealed class RoomSession
                 if (!greeted) return;
                 continue;
             }
-            await HandleAsync(message, roomFrame).ConfigureAwait(false);
             // Time spent waiting on a room (on another node, say) is not the client's silence.
+            idle.CancelAfter(Timeout.InfiniteTimeSpan);
+            await HandleAsync(message, roomFrame).ConfigureAwait(false);
             idle.CancelAfter(_options.IdleTimeout);
         }
     }

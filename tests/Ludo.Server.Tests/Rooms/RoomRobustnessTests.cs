@@ -83,9 +83,10 @@ public class RoomRobustnessTests
     {
         await using var server = await RoomTestServer.StartAsync(o =>
         {
-            // Short, but long enough for a hello and a ping to get through on a busy machine.
+            // Short, but long enough for a hello and a ping to get through on a busy machine; the others wait out the
+            // handshake time-out without a word, so the idle one is longer.
             o.HandshakeTimeout = TimeSpan.FromSeconds(1);
-            o.IdleTimeout = TimeSpan.FromSeconds(1);
+            o.IdleTimeout = TimeSpan.FromSeconds(2);
         });
         await using var neverGreets = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
         await using var watcher = await server.ConnectAsync("watcher");
@@ -94,7 +95,7 @@ public class RoomRobustnessTests
         await silent.JoinAsync("r");
 
         await neverGreets.ClosedAsync();
-        for (var i = 0; i < 12; i++)
+        for (var i = 0; i < 20; i++)
         {
             await Task.Delay(150);
             await watcher.SendAsync(new PingOp(i)); // the watcher stays alive, the silent one does not

@@ -28,8 +28,11 @@ public sealed class ClusterFixture : IAsyncLifetime
     }
 }
 
-/// <summary>The cluster tests start processes and hold ports; they run one class at a time.</summary>
-[CollectionDefinition(NAME)]
+/// <summary>
+/// The cluster tests start processes and hold ports; they run one class at a time, and when no other test runs (three
+/// server processes take their share of the machine).
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
 public sealed class ClusterCollection
 {
     public const string NAME = "three server nodes";
