@@ -29,9 +29,10 @@ public class DiceWindowsTests
         foreach (var role in new[] { RoomTourRole.Create, RoomTourRole.Join })
             Assert.Equal("Dice verified", File.ReadAllText(Path.Combine(shots, RoomTour.DiceFile(role))).Trim());
         foreach (var picture in new[] { "create-result", "join-result", "create-record", "join-record" }) TourApp.AssertPicture(shots, picture, log);
-        // Each copy saved the record beside its profile.
+        // Each copy saved the record of the match beside its profile (match 1; a copy still running when the room closes
+        // also gets the rematch's unused dice revealed, and saves their record too).
         foreach (var profile in new[] { "hostess", "visitor" })
-            Assert.Contains("Dice verified", File.ReadAllText(Directory.GetFiles(Path.Combine(data, "profiles", profile, "dice")).Single()));
+            Assert.Contains("Dice verified", File.ReadAllText(Directory.GetFiles(Path.Combine(data, "profiles", profile, "dice"), "*-1.txt").Single()));
         Directory.Delete(work, recursive: true);
     }
 }
