@@ -51,7 +51,7 @@ internal sealed class NodeLossWatcher(IClusterMembershipService membership, IHos
         {
             member = await inbox.Room!.Knows(inbox.Id);
         }
-        catch (Exception e) when (e is OrleansException or TimeoutException)
+        catch (Exception e) when (RoomSession.IsNodeFailure(e))
         {
             member = false;
         }

@@ -259,8 +259,8 @@ internal sealed class RoomSession
         return outcome;
     }
 
-    private static bool IsNodeFailure(Exception e) =>
-        e is SiloUnavailableException or OrleansMessageRejectionException or TimeoutException or Orleans.Runtime.OrleansException;
+    /// <summary>A call to a room that failed because a node is gone or unreachable (Orleans' own failures and time-outs).</summary>
+    internal static bool IsNodeFailure(Exception e) => e is OrleansException or TimeoutException;
 
     private static string OperationName(ClientMessage message) => message switch
     {
