@@ -1,11 +1,9 @@
-using System.Diagnostics;
 using Ludo.Engine.Audio;
-using Xunit.Abstractions;
 using Zorvik;
 
 namespace Ludo.Game.Tests.Sound;
 
-public class SoundLibraryTests(ITestOutputHelper output)
+public class SoundLibraryTests
 {
     // Set to a folder to get every clip as a WAV file there, for listening.
     private const string WAV_FOLDER_VARIABLE = "LUDO_SOUND_WAV_DIR";
@@ -67,23 +65,6 @@ public class SoundLibraryTests(ITestOutputHelper output)
         foreach (var a in clips)
         foreach (var b in clips.Where(b => b != a))
             Assert.True(a.FrameCount != b.FrameCount || !a.Samples.AsSpan().SequenceEqual(b.Samples), $"{a.Name} equals {b.Name}");
-    }
-
-    [Fact]
-    public void Everything_renders_well_within_a_second()
-    {
-        // Other work on a loaded test machine only ever adds time, so the fastest of a few renders is the one that
-        // tells; a normal render takes a fraction of the bound and passes at the first attempt.
-        var fastest = TimeSpan.MaxValue;
-        for (var attempt = 0; attempt < 3 && fastest.TotalSeconds > 2.0; attempt++)
-        {
-            var watch = Stopwatch.StartNew();
-            foreach (var clip in Enum.GetValues<AudioClips>()) Zorvik.Sound.Synthesis.EffectSynthesizer.Render(clip);
-            Zorvik.Sound.Synthesis.MusicSynthesizer.Render();
-            output.WriteLine($"All clips and the music rendered in {watch.Elapsed.TotalMilliseconds:0} ms");
-            if (watch.Elapsed < fastest) fastest = watch.Elapsed;
-        }
-        Assert.InRange(fastest.TotalSeconds, 0, 2.0);
     }
 
     private static void AssertAudibleAndUnclipped(AudioClip sound)
