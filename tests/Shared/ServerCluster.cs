@@ -165,6 +165,7 @@ public sealed partial class ServerCluster : IAsyncDisposable
                 $"--Backend:DataFolder={folder}",
                 "--Logging:LogLevel:Default=Warning",
                 "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information",
+                "--Logging:LogLevel:Ludo.Server.Rooms=Debug",
                 "--Logging:Console:FormatterName=simple",
                 "--Logging:Console:FormatterOptions:SingleLine=true",
                 "--Logging:Console:FormatterOptions:TimestampFormat=HH:mm:ss.fff ",

@@ -215,6 +215,7 @@ public sealed partial class LudoPhotonManager
     private void OnDisconnected(DisconnectCause cause)
     {
         if (Match is not { IsOnline: true } game) return;
+        EngineLog.Info($"Room connection lost ({cause}){(RejoiningRoom ? " while rejoining" : "")}.");
         switch (cause)
         {
             case DisconnectCause.DisconnectByClientLogic:
@@ -309,6 +310,7 @@ public sealed partial class LudoPhotonManager
         RejoiningRoom = false;
         TryReconnectingCounts = 0;
         if (Match is not { } game || game.GetLocalPlayer() is not { } seat || LocalMember is not { } local) return;
+        EngineLog.Info($"Back in the room as member {local.Number}; {(OtherPlayersAreInactive() ? "nobody else is active" : $"master {CurrentRoom?.MasterNumber}")}.");
         if (OtherPlayersAreInactive())
         {
             SetMaster(local);
@@ -343,6 +345,7 @@ public sealed partial class LudoPhotonManager
     private void OnMasterClientSwitched(RoomMember newMaster)
     {
         if (Match is not { } game) return;
+        EngineLog.Info($"Member {newMaster.Number}{(newMaster.IsLocal ? " (this device)" : "")} is the master now.");
         if (!newMaster.IsLocal)
         {
             _startWhenMaster = false;

@@ -342,6 +342,7 @@ public sealed partial class LudoPhotonManager
 
     private void OnPlayerEnteredRoom(RoomMember member)
     {
+        EngineLog.Info($"Member {member.Number} is in the room.");
         SetJoinedText();
         if (member.IsLocal || Match is not { } game) return;
         if (game.IsGameplayShown()) AddOnce(_awaitingBoard, member);
@@ -351,6 +352,7 @@ public sealed partial class LudoPhotonManager
 
     private void OnPlayerLeftRoom(RoomMember member)
     {
+        EngineLog.Info($"Member {member.Number} left the room{(member.IsInactive ? " for now" : "")}.");
         SetJoinedText();
         if (Match is not { } game) return;
         if (game.currentGameState != GameManager.GameState.PreGame || game.IsGameplayShown())

@@ -12,16 +12,16 @@ internal interface IRoomGrain : IGrainWithStringKey
     Task<JoinOutcome> Join(MemberLink link, JoinKind kind, int expectedMaxMembers);
 
     /// <summary>Takes the member out; returns how many items its link was sent, the last one the leave.</summary>
-    Task<int> Leave(long link);
+    Task<int> Leave(LinkId link);
 
     /// <summary>An operation of a member (a client frame); false when the link is not a member here (the room moved).</summary>
-    Task<bool> Operation(long link, Immutable<byte[]> frame);
+    Task<bool> Operation(LinkId link, Immutable<byte[]> frame);
 
     /// <summary>Whether the link is a member here; false once another node took the room over from a lost one.</summary>
-    Task<bool> Knows(long link);
+    Task<bool> Knows(LinkId link);
 
     [OneWay]
-    Task ConnectionLost(long link);
+    Task ConnectionLost(LinkId link);
 
     /// <summary>The node left the cluster: its members' connections are gone.</summary>
     [OneWay]

@@ -4,14 +4,14 @@ namespace Ludo.Server.Rooms;
 /// One membership's items arriving from its room, handed to the connection strictly in the room's numbering; an
 /// item that overtook an earlier one waits for it.
 /// </summary>
-internal sealed class LinkInbox(long id, RoomConnection connection)
+internal sealed class LinkInbox(LinkId id, RoomConnection connection)
 {
     private readonly Lock _gate = new();
     private SortedDictionary<int, (byte[]? Frame, int Status, string? Reason)>? _early;
     private int _next;
     private (int Count, TaskCompletionSource Done)? _drain;
 
-    public long Id { get; } = id;
+    public LinkId Id { get; } = id;
 
     public RoomConnection Connection { get; } = connection;
 

@@ -18,12 +18,12 @@ internal sealed class RoomDeliveries(IGrainFactory grains, ILocalSiloDetails sil
     /// <summary>Opens a link for one membership attempt of the connection.</summary>
     public (LinkInbox Inbox, MemberLink Link) Open(RoomConnection connection)
     {
-        var inbox = new LinkInbox(Interlocked.Increment(ref _lastLink), connection);
-        _links[inbox.Id] = inbox;
-        return (inbox, new MemberLink(inbox.Id, Reference, NodeName, connection.UserId, connection.AppVersion));
+        var inbox = new LinkInbox(new LinkId(NodeName, Interlocked.Increment(ref _lastLink)), connection);
+        _links[inbox.Id.Number] = inbox;
+        return (inbox, new MemberLink(inbox.Id, Reference, connection.UserId, connection.AppVersion));
     }
 
-    public void Forget(LinkInbox inbox) => _links.TryRemove(new KeyValuePair<long, LinkInbox>(inbox.Id, inbox));
+    public void Forget(LinkInbox inbox) => _links.TryRemove(new KeyValuePair<long, LinkInbox>(inbox.Id.Number, inbox));
 
     public Task Deliver(Delivery delivery)
     {

@@ -38,7 +38,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
     private int? _announcedPlayers;
     private bool _changed;
     // Links replaced by a newer connection of the same member: their late operations are dropped, not taken for a move.
-    private readonly HashSet<long> _replacedLinks = [];
+    private readonly HashSet<LinkId> _replacedLinks = [];
     // What a call sends goes out once the call is done and the room saved and listed: nobody hears of a change before
     // it holds.
     private readonly List<(IRoomDeliveries Node, Delivery Delivery)> _outgoing = [];
@@ -49,11 +49,13 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        log.LogDebug("Room {Room} activating here", Name);
         if (await directory.States.LoadAsync(Name) is { } saved) Restore(saved);
     }
 
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        log.LogDebug("Room {Room} deactivating: {Reason} (live {Live}, closed {Closed})", Name, reason, _live, _closed);
         directory.Unpublish(Name);
         // A live room that goes away here (its node stopping, or a second copy started while a lost node was being
         // declared dead) runs on elsewhere from its saved state: its members reconnect and rejoin it there.
@@ -84,7 +86,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
         _live && !_closed ? JoinAsync(link, kind, expectedMaxMembers) : Task.FromResult(new JoinOutcome(kind == JoinKind.Random ? ReturnCode.NO_RANDOM_MATCH : ReturnCode.ROOM_DOES_NOT_EXIST, 0)),
         new JoinOutcome(ReturnCode.ROOM_DOES_NOT_EXIST, 0));
 
-    public Task<int> Leave(long link) => TurnAsync(() =>
+    public Task<int> Leave(LinkId link) => TurnAsync(() =>
     {
         if (FindByLink(link) is not { } member) return Task.FromResult(0);
         var sent = member.Sent;
@@ -93,7 +95,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
         return Task.FromResult(sent + 1);
     }, 0);
 
-    public Task<bool> Operation(long link, Immutable<byte[]> frame) => TurnAsync(() =>
+    public Task<bool> Operation(LinkId link, Immutable<byte[]> frame) => TurnAsync(() =>
     {
         if (FindByLink(link) is not { } sender) return Task.FromResult(_replacedLinks.Contains(link));
         ProtocolJson.TryDecodeClient(frame.Value, out var message, out _);
@@ -101,9 +103,14 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
         return Task.FromResult(true);
     }, true);
 
-    public Task<bool> Knows(long link) => TurnAsync(() => Task.FromResult(FindByLink(link) is not null || _replacedLinks.Contains(link)), true);
+    public Task<bool> Knows(LinkId link) => TurnAsync(() =>
+    {
+        var knows = FindByLink(link) is not null || _replacedLinks.Contains(link);
+        log.LogDebug("Room {Room} asked whether it knows {Link}: {Knows}", Name, link, knows);
+        return Task.FromResult(knows);
+    }, true);
 
-    public Task ConnectionLost(long link) => TurnAsync(() =>
+    public Task ConnectionLost(LinkId link) => TurnAsync(() =>
     {
         if (FindByLink(link) is { } member) HandleConnectionLost(member);
         return Task.FromResult(0);
@@ -111,7 +118,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
 
     public Task NodeLost(string node) => TurnAsync(() =>
     {
-        foreach (var member in _members.Values.Where(m => m.Link?.NodeName == node).ToList()) HandleConnectionLost(member);
+        foreach (var member in _members.Values.Where(m => m.Link?.Id.Node == node).ToList()) HandleConnectionLost(member);
         return Task.FromResult(0);
     }, 0);
 
@@ -246,6 +253,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
 
     private JoinOutcome Rejoin(RoomMember member, MemberLink link)
     {
+        log.LogDebug("Room {Room}: member {Member} rejoins through {Link} (was {Previous})", Name, member.Number, link.Id, member.Link?.Id);
         var previous = member.Link;
         var previousSent = member.Sent;
         member.Attach(link);
@@ -631,7 +639,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
         return null;
     }
 
-    private RoomMember? FindByLink(long link)
+    private RoomMember? FindByLink(LinkId link)
     {
         foreach (var member in _members.Values)
             if (member.Link?.Id == link) return member;
@@ -646,7 +654,7 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
     }
 
     private void Send(MemberLink link, int number, byte[]? frame, int closeStatus = 0, string? closeReason = null) =>
-        _outgoing.Add((link.Node, new Delivery([link.Id], [number], frame, closeStatus, closeReason)));
+        _outgoing.Add((link.Node, new Delivery([link.Id.Number], [number], frame, closeStatus, closeReason)));
 
     private void Broadcast(ServerMessage message) => Broadcast(ProtocolJson.Encode(message));
 
@@ -661,19 +669,19 @@ internal sealed class RoomGrain(RoomDirectory directory, TimeProvider time, ILog
         var sent = targets.Count;
         while (targets.Count > 0)
         {
-            var node = targets[0].Link!.NodeName;
-            var onNode = targets.Count(m => m.Link!.NodeName == node);
+            var node = targets[0].Link!.Id.Node;
+            var onNode = targets.Count(m => m.Link!.Id.Node == node);
             var links = new long[onNode];
             var numbers = new int[onNode];
             var i = 0;
             foreach (var member in targets)
             {
-                if (member.Link!.NodeName != node) continue;
-                links[i] = member.Link.Id;
+                if (member.Link!.Id.Node != node) continue;
+                links[i] = member.Link.Id.Number;
                 numbers[i++] = member.Sent++;
             }
             _outgoing.Add((targets[0].Link!.Node, new Delivery(links, numbers, frame)));
-            targets.RemoveAll(m => m.Link!.NodeName == node);
+            targets.RemoveAll(m => m.Link!.Id.Node == node);
         }
         return sent;
     }

@@ -314,7 +314,7 @@ public sealed class OnlineClient : IDisposable
         $"master {Room.IsMasterClient()}, in room {Room.IsInRoom()}, turn {Game.currentTurnId}, queue [{string.Join(",", Room.PlayQueue)}], " +
         $"ready {Room.GameReady} seats [{string.Join(",", Game.players.Take(Game.NumberOfPlayers).Select(p => $"{(p.IsProfileSet ? "P" : "-")}{(p.ReadyForMatch ? "R" : "-")}{(p.IsMinimized ? "M" : "-")}"))}], " +
         $"tables [{string.Join("; ", Room.RoomService?.Members.Select(m => $"{m.Number}{(m.IsLocal ? "*" : "")}: {string.Join(",", m.Properties.Keys.Order())} / {string.Join(",", m.ServerProperties.Keys.Order())}") ?? [])}], " +
-        $"dialog {DialogBody ?? "-"}");
+        $"reconnecting {Game.GetLocalPlayer()?.IsReconnecting}, dialog {DialogBody ?? "-"}");
 
     public void Dispose()
     {

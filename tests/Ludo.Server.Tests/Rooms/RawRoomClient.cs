@@ -20,14 +20,14 @@ public sealed class RawRoomClient : IAsyncDisposable
     public string UserId { get; private set; } = "";
 
     /// <summary>Opens a socket and, unless <paramref name="greet"/> is false, says hello and waits for the welcome.</summary>
-    public static async Task<RawRoomClient> ConnectAsync(Uri address, string userId, bool greet = true, bool read = true)
+    public static async Task<RawRoomClient> ConnectAsync(Uri address, string userId, bool greet = true, bool read = true, string? ticket = null)
     {
         var client = new RawRoomClient { UserId = userId };
         await client._socket.ConnectAsync(address, CancellationToken.None);
         if (read) _ = client.ReadLoopAsync();
         if (greet)
         {
-            await client.SendAsync(new HelloOp(userId, RoomsProtocol.VERSION));
+            await client.SendAsync(new HelloOp(userId, RoomsProtocol.VERSION, ticket));
             await client.ExpectAsync<WelcomeEvent>();
         }
         return client;

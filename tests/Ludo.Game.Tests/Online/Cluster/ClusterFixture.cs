@@ -27,13 +27,3 @@ public sealed class ClusterFixture : IAsyncLifetime
         if (_cluster is not null) await _cluster.DisposeAsync();
     }
 }
-
-/// <summary>
-/// The cluster tests start processes and hold ports; they run one class at a time, and when no other test runs (three
-/// server processes take their share of the machine).
-/// </summary>
-[CollectionDefinition(NAME, DisableParallelization = true)]
-public sealed class ClusterCollection
-{
-    public const string NAME = "three server nodes";
-}

@@ -8,7 +8,7 @@ namespace Ludo.Game.Tests.Online.Cluster;
 [Collection(ClusterCollection.NAME)]
 public sealed class NodeLossTests
 {
-    [SkippableFact(Skip = "Passes most runs, not every one: now and then the match does not go on after both devices rejoin the room taken over (under investigation)")]
+    [SkippableFact(Skip = "Passes most runs, not every one: now and then the two devices play on from different boards after the room is taken over (under investigation)")]
     public async Task The_match_of_a_killed_node_goes_on_through_the_others_to_the_end_on_identical_boards()
     {
         await using var cluster = await ServerCluster.StartAsync();
@@ -51,21 +51,26 @@ public sealed class NodeLossTests
         // Both lose their connection: the host with its node, the guest when its room, taken over, knows it no more.
         var dropped = clients.ToDictionary(c => c, c => c.Get(() => new DisconnectCount(c.Room.RoomService!)));
         lost.Kill();
-        try
+        // A failure after the kill shows what the nodes logged.
+        void PumpUntil(Func<bool> done, string what, double realSeconds)
         {
-            net.PumpUntil(() => clients.All(c => dropped[c].Count > 0 && c.Get(() => c.Room.IsInRoom())), "both devices back in the room", realSeconds: 120);
+            try
+            {
+                net.PumpUntil(done, what, realSeconds);
+            }
+            catch (TimeoutException e)
+            {
+                throw new TimeoutException($"{e.Message} Disconnects: host {dropped[host].Count}, guest {dropped[guest].Count}.\n{cluster.Describe()}", e);
+            }
         }
-        catch (TimeoutException e)
-        {
-            throw new TimeoutException($"{e.Message} Disconnects: host {dropped[host].Count}, guest {dropped[guest].Count}. {cluster.Describe()}", e);
-        }
+        PumpUntil(() => clients.All(c => dropped[c].Count > 0 && c.Get(() => c.Room.IsInRoom())), "both devices back in the room", 120);
         // The one that came back second plays on from the board the first one shares at its next turn.
         net.Speed = 60f;
-        net.PumpUntil(() => clients.All(c => !c.Get(() => c.Game.GetLocalPlayer()!.IsReconnecting)), "both devices playing on", realSeconds: 60);
+        PumpUntil(() => clients.All(c => !c.Get(() => c.Game.GetLocalPlayer()!.IsReconnecting)), "both devices playing on", 60);
         Assert.Equal(spare.RoomsAddress.Port, host.Get(() => ((Zorvik.Ludo.RoomService.RoomServiceClient)host.Room.RoomService!).Settings.ServerAddress.Port));
         Assert.False(kept.HasExited || spare.HasExited, cluster.Describe());
         net.AssertInStep(host, guest);
-        net.PumpUntil(() => over.Count == clients.Length, "game over on both devices", realSeconds: 180);
+        PumpUntil(() => over.Count == clients.Length, "game over on both devices", 180);
         Assert.Equal(over[host], over[guest]);
         Assert.Equal(host.Get(() => host.Game.players.Take(2).Select(p => p.rank).ToList()), guest.Get(() => guest.Game.players.Take(2).Select(p => p.rank).ToList()));
     }
