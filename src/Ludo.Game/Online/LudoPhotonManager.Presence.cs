@@ -111,12 +111,15 @@ public sealed partial class LudoPhotonManager
     /// <summary>At the start of a turn of a seat this device does not play as a bot: the master shares the board.</summary>
     public void OnRealPlayersTurn()
     {
-        if (IsMasterClient() && Match is { } game) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
+        if (Match is { } game) ShareBoard(game);
     }
 
-    private void OnBotsTurnWhileAwaited(GameManager game)
+    private void OnBotsTurnWhileAwaited(GameManager game) => ShareBoard(game);
+
+    // A master still waiting for its own board to come back shares none: the board and count it holds are about to change.
+    private void ShareBoard(GameManager game)
     {
-        if (IsMasterClient()) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
+        if (IsMasterClient() && _ownBoardRolls is null) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
     }
 
     /// <summary>
@@ -129,11 +132,26 @@ public sealed partial class LudoPhotonManager
         AdoptSnapshot(game, seat, gameState, rollsPlayed);
     }
 
-    /// <summary>"ReceiveLatestGameState": this device's own board, re-applied after a rejoin; it plays on from the room's next roll.</summary>
+    /// <summary>
+    /// "ReceiveLatestGameState": this device's own board, re-applied after a rejoin; it plays on from the room's next
+    /// roll as of when it was sent.
+    /// </summary>
     public void ReceiveLatestGameState(string gameState)
     {
         if (Match is not { } game || game.GetLocalPlayer() is not { } seat) return;
-        AdoptSnapshot(game, seat, gameState, CurrentRoom?.Dice?.Rolls.Count ?? 0);
+        var rollsPlayed = _ownBoardRolls ?? CurrentRoom?.Dice?.Rolls.Count ?? 0;
+        _ownBoardRolls = null;
+        AdoptSnapshot(game, seat, gameState, rollsPlayed);
+    }
+
+    // The room's roll count when this device sent itself its own board. A roll drawn while the board is on its way (a
+    // member back in the room asking again for its turn's roll) is a turn still to play on that board.
+    private int? _ownBoardRolls;
+
+    private void ReapplyOwnBoard(GameManager game, RoomMember local)
+    {
+        _ownBoardRolls = CurrentRoom?.Dice?.Rolls.Count ?? 0;
+        MyPhotonView.RPC(nameof(ReceiveLatestGameState), local, game.GetGameState());
     }
 
     private void AdoptSnapshot(GameManager game, Player seat, string gameState, int rollsPlayed)
@@ -148,6 +166,7 @@ public sealed partial class LudoPhotonManager
             }
             return;
         }
+        EngineLog.Info($"Playing on from a board with {rollsPlayed} roll(s) played (this device had played {_playedRolls}; the room drew {CurrentRoom?.Dice?.Rolls.Count ?? 0}).");
         ClearPlayQueue();
         game.ApplyGameState(snapshot);
         PlayOnFromSnapshot(rollsPlayed);
@@ -216,6 +235,8 @@ public sealed partial class LudoPhotonManager
     {
         if (Match is not { IsOnline: true } game) return;
         EngineLog.Info($"Room connection lost ({cause}){(RejoiningRoom ? " while rejoining" : "")}.");
+        // Its own board, if on its way, is lost with the connection.
+        _ownBoardRolls = null;
         switch (cause)
         {
             case DisconnectCause.DisconnectByClientLogic:
@@ -310,7 +331,7 @@ public sealed partial class LudoPhotonManager
         RejoiningRoom = false;
         TryReconnectingCounts = 0;
         if (Match is not { } game || game.GetLocalPlayer() is not { } seat || LocalMember is not { } local) return;
-        EngineLog.Info($"Back in the room as member {local.Number}; {(OtherPlayersAreInactive() ? "nobody else is active" : $"master {CurrentRoom?.MasterNumber}")}.");
+        EngineLog.Info($"Back in the room as member {local.Number} with {_playedRolls} of its {CurrentRoom?.Dice?.Rolls.Count ?? 0} roll(s) played; {(OtherPlayersAreInactive() ? "nobody else is active" : $"master {CurrentRoom?.MasterNumber}")}.");
         if (OtherPlayersAreInactive())
         {
             SetMaster(local);
@@ -323,7 +344,7 @@ public sealed partial class LudoPhotonManager
             }
             else
             {
-                MyPhotonView.RPC(nameof(ReceiveLatestGameState), local, game.GetGameState());
+                ReapplyOwnBoard(game, local);
             }
             return;
         }
@@ -369,7 +390,7 @@ public sealed partial class LudoPhotonManager
             seat.IsMinimized = false;
             OnUnminimized(seat.id);
             game.HideLoadingScreen();
-            if (seat.IsReconnecting && LocalMember is { } local) MyPhotonView.RPC(nameof(ReceiveLatestGameState), local, game.GetGameState());
+            if (seat.IsReconnecting && LocalMember is { } local) ReapplyOwnBoard(game, local);
         }
         else if (game.currentGameState == GameManager.GameState.PostGame)
         {

@@ -8,7 +8,7 @@ namespace Ludo.Game.Tests.Online.Cluster;
 [Collection(ClusterCollection.NAME)]
 public sealed class NodeLossTests
 {
-    [SkippableFact(Skip = "Passes most runs, not every one: now and then the two devices play on from different boards after the room is taken over (under investigation)")]
+    [SkippableFact]
     public async Task The_match_of_a_killed_node_goes_on_through_the_others_to_the_end_on_identical_boards()
     {
         await using var cluster = await ServerCluster.StartAsync();
