@@ -119,7 +119,9 @@ public sealed partial class LudoPhotonManager
     // A master still waiting for its own board to come back shares none: the board and count it holds are about to change.
     private void ShareBoard(GameManager game)
     {
-        if (IsMasterClient() && _ownBoardRolls is null) MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
+        if (!IsMasterClient() || _ownBoardRolls is not null) return;
+        EngineLog.Debug($"Sharing the board at turn {game.currentTurnId} with {_playedRolls} roll(s) played.");
+        MyPhotonView.RPC(nameof(ReceiveLatestData), RpcTarget.Others, game.GetGameState(), _playedRolls);
     }
 
     /// <summary>
@@ -148,9 +150,12 @@ public sealed partial class LudoPhotonManager
     // member back in the room asking again for its turn's roll) is a turn still to play on that board.
     private int? _ownBoardRolls;
 
+    // Once per rejoin: a second copy arriving after the first has been played on would take the match back.
     private void ReapplyOwnBoard(GameManager game, RoomMember local)
     {
+        if (_ownBoardRolls is not null) return;
         _ownBoardRolls = CurrentRoom?.Dice?.Rolls.Count ?? 0;
+        EngineLog.Debug($"Re-applying its own board at turn {game.currentTurnId} from roll {_ownBoardRolls}.");
         MyPhotonView.RPC(nameof(ReceiveLatestGameState), local, game.GetGameState());
     }
 
@@ -334,17 +339,16 @@ public sealed partial class LudoPhotonManager
         EngineLog.Info($"Back in the room as member {local.Number} with {_playedRolls} of its {CurrentRoom?.Dice?.Rolls.Count ?? 0} roll(s) played; {(OtherPlayersAreInactive() ? "nobody else is active" : $"master {CurrentRoom?.MasterNumber}")}.");
         if (OtherPlayersAreInactive())
         {
+            // The board goes out before the bots take the other seats: a turn they start meanwhile shares no board.
+            var postGame = game.currentGameState == GameManager.GameState.PostGame;
+            if (!postGame) ReapplyOwnBoard(game, local);
             SetMaster(local);
             game.SetOtherPlayersAsAI();
-            if (game.currentGameState == GameManager.GameState.PostGame)
+            if (postGame)
             {
                 seat.IsReconnecting = false;
                 seat.IsMinimized = false;
                 SendReceivedLatestState(seat);
-            }
-            else
-            {
-                ReapplyOwnBoard(game, local);
             }
             return;
         }

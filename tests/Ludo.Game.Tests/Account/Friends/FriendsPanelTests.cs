@@ -126,6 +126,6 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
         Open(me);
         // The refused connection may take a while on a loaded machine.
         var failed = me.Text(LKeys.GETFRIENDLISTFAILED);
-        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me);
+        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me, () => $"showing: {me.DialogBody ?? "no dialog"}");
     }
 }

@@ -50,27 +50,32 @@ public sealed class NodeLossTests
         net.Speed = 1f;
         // Both lose their connection: the host with its node, the guest when its room, taken over, knows it no more.
         var dropped = clients.ToDictionary(c => c, c => c.Get(() => new DisconnectCount(c.Room.RoomService!)));
+        // What the devices log from the kill on is shown with a failure, beside what the nodes logged.
+        var deviceLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Ludo.Engine.Core.EngineLog.SetSink((_, line) => deviceLog.Enqueue(line));
+        Ludo.Engine.Core.EngineLog.MinimumLevel = Ludo.Engine.Core.LogLevel.Debug;
         lost.Kill();
-        // A failure after the kill shows what the nodes logged.
-        void PumpUntil(Func<bool> done, string what, double realSeconds)
+        try
         {
-            try
-            {
-                net.PumpUntil(done, what, realSeconds);
-            }
-            catch (TimeoutException e)
-            {
-                throw new TimeoutException($"{e.Message} Disconnects: host {dropped[host].Count}, guest {dropped[guest].Count}.\n{cluster.Describe()}", e);
-            }
+            net.PumpUntil(() => clients.All(c => dropped[c].Count > 0 && c.Get(() => c.Room.IsInRoom())), "both devices back in the room", 120);
+            // The one that came back second plays on from the board the first one shares at its next turn.
+            net.Speed = 60f;
+            net.PumpUntil(() => clients.All(c => !c.Get(() => c.Game.GetLocalPlayer()!.IsReconnecting)), "both devices playing on", 60);
+            Assert.Equal(spare.RoomsAddress.Port, host.Get(() => ((Zorvik.Ludo.RoomService.RoomServiceClient)host.Room.RoomService!).Settings.ServerAddress.Port));
+            Assert.False(kept.HasExited || spare.HasExited);
+            net.AssertInStep(host, guest);
+            net.PumpUntil(() => over.Count == clients.Length, "game over on both devices", 180);
         }
-        PumpUntil(() => clients.All(c => dropped[c].Count > 0 && c.Get(() => c.Room.IsInRoom())), "both devices back in the room", 120);
-        // The one that came back second plays on from the board the first one shares at its next turn.
-        net.Speed = 60f;
-        PumpUntil(() => clients.All(c => !c.Get(() => c.Game.GetLocalPlayer()!.IsReconnecting)), "both devices playing on", 60);
-        Assert.Equal(spare.RoomsAddress.Port, host.Get(() => ((Zorvik.Ludo.RoomService.RoomServiceClient)host.Room.RoomService!).Settings.ServerAddress.Port));
-        Assert.False(kept.HasExited || spare.HasExited, cluster.Describe());
-        net.AssertInStep(host, guest);
-        PumpUntil(() => over.Count == clients.Length, "game over on both devices", 180);
+        catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+        {
+            throw new InvalidOperationException($"After the kill: {e.Message}\nDisconnects: host {dropped[host].Count}, guest {dropped[guest].Count}.\n" +
+                $"--- devices:\n{string.Join("\n", deviceLog.Take(300))}\n{cluster.Describe()}", e);
+        }
+        finally
+        {
+            Ludo.Engine.Core.EngineLog.MinimumLevel = Ludo.Engine.Core.LogLevel.Info;
+            Ludo.Engine.Core.EngineLog.SetSink((_, line) => Console.Error.WriteLine(line));
+        }
         Assert.Equal(over[host], over[guest]);
         Assert.Equal(host.Get(() => host.Game.players.Take(2).Select(p => p.rank).ToList()), guest.Get(() => guest.Game.players.Take(2).Select(p => p.rank).ToList()));
     }

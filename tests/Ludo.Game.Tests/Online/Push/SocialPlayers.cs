@@ -37,12 +37,17 @@ internal static class SocialPlayers
     public static List<string> Toasts(this IntroHarness player) => ToastLogs.GetOrCreateValue(player);
 
     /// <summary>Runs every player's frames until <paramref name="done"/> holds, giving the network real time.</summary>
-    public static void PumpUntil(Func<bool> done, string what, params IntroHarness[] players)
+    public static void PumpUntil(Func<bool> done, string what, params IntroHarness[] players) => PumpUntil(done, what, players, null);
+
+    /// <summary>As above; a failure also says what <paramref name="describe"/> tells of the players' state.</summary>
+    public static void PumpUntil(Func<bool> done, string what, IntroHarness player, Func<string> describe) => PumpUntil(done, what, [player], describe);
+
+    private static void PumpUntil(Func<bool> done, string what, IntroHarness[] players, Func<string>? describe)
     {
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited in vain for {what}.");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited in vain for {what}.{(describe is null ? "" : " " + describe())}");
             foreach (var player in players)
             {
                 player.Frame();
