@@ -122,9 +122,13 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
         me.SettledScreen();
 
         var backend = me.Run(() => PlayFabManager.instance!);
-        me.Run(() => backend.client = new BackendClient(new Uri("http://127.0.0.1:1")));
-        Open(me);
-        // The refused connection may take a while on a loaded machine.
+        // The window opens while the server answers (an unreachable one would keep it shut); its fetch, a moment later,
+        // meets a refused connection.
+        me.Run(() =>
+        {
+            me.UI.ShowFriendsWindow();
+            backend.client = new BackendClient(new Uri("http://127.0.0.1:1"));
+        });
         var failed = me.Text(LKeys.GETFRIENDLISTFAILED);
         PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me, () => $"showing: {me.DialogBody ?? "no dialog"}");
     }
