@@ -70,7 +70,11 @@ public sealed class MatchmakingTests : IAsyncLifetime
     [InlineData(3)]
     public void Two_or_three_random_players_start_a_smaller_match_without_bots_after_twenty_seconds(int count)
     {
+        // Game time as real time while they join, so the 20-second fallback cannot pass before the last one is in on a
+        // loaded machine (the match would start without it); then fast again.
+        _net.Speed = 1f;
         var clients = Enumerable.Range(1, count).Select(i => JoinRandom($"p{i}")).ToList();
+        _net.Speed = 60f;
 
         _net.PumpUntil(() => clients.All(c => c.InMatch), $"a match of {count}");
 

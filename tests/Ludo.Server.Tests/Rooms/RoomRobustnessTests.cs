@@ -85,8 +85,8 @@ public class RoomRobustnessTests
         {
             // Short, but long enough for a hello and a ping to get through on a busy machine; the others wait out the
             // handshake time-out without a word, so the idle one is longer.
-            o.HandshakeTimeout = TimeSpan.FromSeconds(1);
-            o.IdleTimeout = TimeSpan.FromSeconds(2);
+            o.HandshakeTimeout = TimeSpan.FromSeconds(2);
+            o.IdleTimeout = TimeSpan.FromSeconds(4);
         });
         await using var neverGreets = await RawRoomClient.ConnectAsync(server.RoomsAddress, "x", greet: false);
         await using var watcher = await server.ConnectAsync("watcher");
@@ -95,12 +95,14 @@ public class RoomRobustnessTests
         await silent.JoinAsync("r");
 
         await neverGreets.ClosedAsync();
-        for (var i = 0; i < 20; i++)
+        // The watcher stays alive, pinging, until the silent one is dropped.
+        var left = watcher.ExpectAsync<MemberLeftEvent>();
+        for (var i = 0; !left.IsCompleted; i++)
         {
-            await Task.Delay(150);
-            await watcher.SendAsync(new PingOp(i)); // the watcher stays alive, the silent one does not
+            await Task.WhenAny(left, Task.Delay(150));
+            if (!left.IsCompleted) await watcher.SendAsync(new PingOp(i));
         }
-        Assert.Equal(new MemberLeftEvent(2, Inactive: true), await watcher.ExpectAsync<MemberLeftEvent>());
+        Assert.Equal(new MemberLeftEvent(2, Inactive: true), await left);
     }
 
     [Fact]
