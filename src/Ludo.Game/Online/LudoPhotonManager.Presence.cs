@@ -141,9 +141,8 @@ public sealed partial class LudoPhotonManager
     public void ReceiveLatestGameState(string gameState)
     {
         if (Match is not { } game || game.GetLocalPlayer() is not { } seat) return;
-        var rollsPlayed = _ownBoardRolls ?? CurrentRoom?.Dice?.Rolls.Count ?? 0;
+        AdoptSnapshot(game, seat, gameState, _ownBoardRolls ?? CurrentRoom?.Dice?.Rolls.Count ?? 0);
         _ownBoardRolls = null;
-        AdoptSnapshot(game, seat, gameState, rollsPlayed);
     }
 
     // The room's roll count when this device sent itself its own board. A roll drawn while the board is on its way (a
@@ -173,8 +172,9 @@ public sealed partial class LudoPhotonManager
         }
         EngineLog.Info($"Playing on from a board with {rollsPlayed} roll(s) played (this device had played {_playedRolls}; the room drew {CurrentRoom?.Dice?.Rolls.Count ?? 0}).");
         ClearPlayQueue();
-        game.ApplyGameState(snapshot);
+        // The count first: a turn the board starts may roll or share the board at once.
         PlayOnFromSnapshot(rollsPlayed);
+        game.ApplyGameState(snapshot);
         seat.IsReconnecting = false;
         seat.IsMinimized = false;
         SendReceivedLatestState(seat);
