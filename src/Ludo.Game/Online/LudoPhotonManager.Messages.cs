@@ -220,7 +220,7 @@ public sealed partial class LudoPhotonManager
     {
         _playedSeat = _rollApplied ? _rolledSeat : -1;
         _rollApplied = false;
-        if (_awaitingBoard.Count > 0 && Match is { } game && ValidSeat(game, seat) && game.players[seat].IsAI) OnBotsTurnWhileAwaited(game);
+        if (_awaitingBoard.Count > 0 && Match is { } game && ValidSeat(game, seat) && game.players[seat].IsAI) ShareBoard(game);
     }
 
     private string? RefusedRoll(GameManager game, int seat)

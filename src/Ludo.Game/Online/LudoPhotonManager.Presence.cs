@@ -114,8 +114,6 @@ public sealed partial class LudoPhotonManager
         if (Match is { } game) ShareBoard(game);
     }
 
-    private void OnBotsTurnWhileAwaited(GameManager game) => ShareBoard(game);
-
     // A master still waiting for its own board to come back shares none: the board and count it holds are about to change.
     private void ShareBoard(GameManager game)
     {
