@@ -73,6 +73,10 @@ public class RoomLimitTests
         await reader.JoinAsync("r");
 
         for (var i = 0; i < 100; i++) await sender.SendAsync(new RpcOp("Burst", RpcTarget.Others, 0, [RpcArg.Int(i)]));
+        // The server counts calls when it reads them: the slow calls start once it has taken the whole burst, or a
+        // server slowed down by a loaded machine would read the first slow calls together with the burst.
+        for (var i = 0; i < 100; i++) Assert.Equal(i, (await reader.ExpectAsync<RpcEvent>()).Args[0].Number);
+
         // 20 a second, well under the average of 50: the bucket refills between calls.
         for (var i = 100; i < 130; i++)
         {
@@ -80,6 +84,6 @@ public class RoomLimitTests
             await sender.SendAsync(new RpcOp("Burst", RpcTarget.Others, 0, [RpcArg.Int(i)]));
         }
 
-        for (var i = 0; i < 130; i++) Assert.Equal(i, (await reader.ExpectAsync<RpcEvent>()).Args[0].Number);
+        for (var i = 100; i < 130; i++) Assert.Equal(i, (await reader.ExpectAsync<RpcEvent>()).Args[0].Number);
     }
 }
