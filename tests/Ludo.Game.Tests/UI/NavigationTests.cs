@@ -210,6 +210,21 @@ public class NavigationTests : UiTest
     }
 
     [Fact]
+    public void Showing_the_open_window_again_keeps_it_open_and_runs_the_callbacks()
+    {
+        var friends = W(UIWindows.FriendsWindow);
+        _ui.ShowWindow(UIWindows.FriendsWindow);
+        Advance(0.55f);
+
+        _ui.ShowWindow(UIWindows.FriendsWindow, () => _log.Add("begin"), () => _log.Add("complete"));
+        Advance(0.55f);
+
+        Assert.True(friends.IsActive);
+        Assert.Equal(Vector2.Zero, friends.Node.AnchoredPosition);
+        Assert.Equal(["begin", "complete"], _log);
+    }
+
+    [Fact]
     public void The_banner_follows_the_window_and_returns_to_the_screen_when_it_closes()
     {
         Show(UIScreens.SettingsScreen);

@@ -71,12 +71,22 @@ public abstract class UIController : Component
         else onCompleteCallback?.Invoke();
     }
 
-    /// <summary>Closes the last window shown and shows <paramref name="windowName"/>; both slides run at once.</summary>
+    /// <summary>
+    /// Closes the last window shown and shows <paramref name="windowName"/>; both slides run at once. The window showing
+    /// already stays as it is (its close would end the slide-in and take it away), and the callbacks run at once.
+    /// </summary>
     public void ShowWindow(UIWindows windowName, WindowTweenCallback? onBeginCallback = null, WindowTweenCallback? onCompleteCallback = null,
         bool forceClose = false)
     {
+        var window = GetWindow(windowName);
+        if (window is not null && window == Game.activeWindow && window.IsActive)
+        {
+            onBeginCallback?.Invoke();
+            onCompleteCallback?.Invoke();
+            return;
+        }
         Game.activeWindow?.CloseWindow(false);
-        GetWindow(windowName)?.ShowWindow(onBeginCallback, onCompleteCallback);
+        window?.ShowWindow(onBeginCallback, onCompleteCallback);
     }
 
     public void HideWindow(UIWindows windowName, WindowTweenCallback? onBeginCallback = null, WindowTweenCallback? onCompleteCallback = null)

@@ -101,7 +101,7 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
         Assert.Empty(left.Value!);
     }
 
-    [Fact(Skip = "Fails now and then on a loaded machine: after the fetch meets the refused connection no dialog shows (under investigation)")]
+    [Fact]
     public async Task A_failed_fetch_and_a_friend_with_a_push_id()
     {
         var me = await WithFriendsAsync();
@@ -118,8 +118,11 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
         }
         var panel = Open(me);
         Assert.Equal(bala.PushId(), me.Run(() => panel.friends.Single().pushID));
+        // A window still sliding in refuses to close.
+        me.SettledScreen();
         me.Run(() => me.UI.CloseAllWindows());
         me.SettledScreen();
+        Assert.False(me.WindowOpen(UIWindows.FriendsWindow));
 
         var backend = me.Run(() => PlayFabManager.instance!);
         // The window opens while the server answers (an unreachable one would keep it shut); its fetch, a moment later,
@@ -130,6 +133,6 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
             backend.client = new BackendClient(new Uri("http://127.0.0.1:1"));
         });
         var failed = me.Text(LKeys.GETFRIENDLISTFAILED);
-        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me, () => $"showing: {me.DialogBody ?? "no dialog"}");
+        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me, () => $"showing: {me.DialogBody ?? "no dialog"}; window open: {me.WindowOpen(UIWindows.FriendsWindow)}; loading: {me.Run(() => DialogBox.showingLoadingScreen)}; tweening: {me.Run(() => Zorvik.Game.tweeningUI)}");
     }
 }
