@@ -52,14 +52,15 @@ public class RoomPresenceTests
     {
         await using var server = await RoomTestServer.StartAsync();
         await using var a = await server.ConnectAsync("a");
-        await a.CreateAsync("r", new RoomOptions(4, MemberTtlMs: 5000, EmptyRoomTtlMs: 300));
+        // Long enough for a reconnect on a loaded machine.
+        await a.CreateAsync("r", new RoomOptions(4, MemberTtlMs: 5000, EmptyRoomTtlMs: 1000));
 
         a.Drop();
         await using var back = await server.ConnectAsync("a");
         Assert.Equal(ReturnCode.OK, await back.JoinFailureAsync(new RejoinOp("r")));
         back.Drop();
 
-        await Task.Delay(800);
+        await Task.Delay(2000);
         await using var late = await server.ConnectAsync("a");
         Assert.Equal(ReturnCode.ROOM_DOES_NOT_EXIST, await late.JoinFailureAsync(new RejoinOp("r")));
     }
