@@ -16,6 +16,7 @@ internal sealed class RoomSession
 {
     // A room whose node was lost answers again once another node took it over.
     private static readonly TimeSpan TAKEOVER_WAIT = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan TAKEOVER_RETRY = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan LEAVE_DRAIN = TimeSpan.FromSeconds(2);
     private const int RANDOM_CANDIDATES = 16;
 
@@ -228,24 +229,14 @@ internal sealed class RoomSession
     private async Task<JoinOutcome> EnterAsync(IRoomGrain grain, Func<IRoomGrain, MemberLink, Task<JoinOutcome>> enter)
     {
         var (inbox, link) = _services.Deliveries.Open(_connection);
-        var deadline = DateTime.UtcNow + TAKEOVER_WAIT;
         JoinOutcome outcome;
-        while (true)
+        try
         {
-            try
-            {
-                outcome = await enter(grain, link).ConfigureAwait(false);
-                break;
-            }
-            catch (Exception e) when (IsNodeFailure(e) && DateTime.UtcNow < deadline && !_connection.Closing.IsCancellationRequested)
-            {
-                await Task.Delay(TimeSpan.FromMilliseconds(500)).ConfigureAwait(false);
-            }
-            catch (Exception e) when (IsNodeFailure(e))
-            {
-                outcome = new JoinOutcome(ReturnCode.ROOM_DOES_NOT_EXIST, 0);
-                break;
-            }
+            outcome = await ThroughNodeLossAsync(() => enter(grain, link)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (IsNodeFailure(e))
+        {
+            outcome = new JoinOutcome(ReturnCode.ROOM_DOES_NOT_EXIST, 0);
         }
         if (outcome.Succeeded)
         {
@@ -258,6 +249,32 @@ internal sealed class RoomSession
         }
         return outcome;
     }
+
+    /// <summary>
+    /// Calls a grain (a room, a lobby part, a user's budgets); while the grain's node is being declared lost the call
+    /// is made again, until another node runs the grain or the takeover wait is over.
+    /// </summary>
+    private async Task<T> ThroughNodeLossAsync<T>(Func<Task<T>> call)
+    {
+        var deadline = DateTime.UtcNow + TAKEOVER_WAIT;
+        while (true)
+        {
+            try
+            {
+                return await call().ConfigureAwait(false);
+            }
+            catch (Exception e) when (IsNodeFailure(e) && DateTime.UtcNow < deadline && !_connection.Closing.IsCancellationRequested)
+            {
+                await Task.Delay(TAKEOVER_RETRY).ConfigureAwait(false);
+            }
+        }
+    }
+
+    private Task ThroughNodeLossAsync(Func<Task> call) => ThroughNodeLossAsync(async () =>
+    {
+        await call().ConfigureAwait(false);
+        return true;
+    });
 
     /// <summary>A call to a room that failed because a node is gone or unreachable (Orleans' own failures and time-outs).</summary>
     internal static bool IsNodeFailure(Exception e) => e is OrleansException or TimeoutException;
@@ -299,7 +316,7 @@ internal sealed class RoomSession
                 return;
             }
             // A room gone without withdrawing (its node was lost and nobody took it over) leaves the lobby now.
-            if (outcome.Code == ReturnCode.ROOM_DOES_NOT_EXIST) await lobby.Withdraw(candidate).ConfigureAwait(false);
+            if (outcome.Code == ReturnCode.ROOM_DOES_NOT_EXIST) await ThroughNodeLossAsync(() => lobby.Withdraw(candidate)).ConfigureAwait(false);
         }
         _connection.Send(new JoinRandomFailedEvent(ReturnCode.NO_RANDOM_MATCH, "no match found"));
     }
@@ -317,7 +334,7 @@ internal sealed class RoomSession
             _connection.Send(new CreateFailedEvent(ReturnCode.INVALID_ARGUMENT, invalid));
             return;
         }
-        if (!await User.TryTake(UserBudget.RoomsCreated, _options.RoomsCreatedPerMinute).ConfigureAwait(false))
+        if (!await ThroughNodeLossAsync(() => User.TryTake(UserBudget.RoomsCreated, _options.RoomsCreatedPerMinute)).ConfigureAwait(false))
         {
             _connection.Send(new CreateFailedEvent(ReturnCode.TOO_MANY_ATTEMPTS, $"more than {_options.RoomsCreatedPerMinute} rooms created in a minute; wait and try again"));
             return;
@@ -353,7 +370,7 @@ internal sealed class RoomSession
         }
         // Every attempt counts, taken before the room is looked up, so parallel connections of one user cannot outrun
         // the budget (a connection speaks for one user, so the user's budget also bounds each connection).
-        if (!await User.TryTake(UserBudget.JoinsByName, _options.JoinsByNamePerMinute).ConfigureAwait(false))
+        if (!await ThroughNodeLossAsync(() => User.TryTake(UserBudget.JoinsByName, _options.JoinsByNamePerMinute)).ConfigureAwait(false))
         {
             _connection.Send(new JoinFailedEvent(ReturnCode.TOO_MANY_ATTEMPTS, $"more than {_options.JoinsByNamePerMinute} joins by name in a minute; wait and try again"));
             return;
@@ -374,7 +391,7 @@ internal sealed class RoomSession
     {
         var sizes = maxMembers == 0 ? Enumerable.Range(1, _options.MaxMembersPerRoom) : [maxMembers];
         var lobbies = sizes.Select(size => _services.Grains.GetGrain<ILobbyGrain>(ILobbyGrain.Key(size, _connection.AppVersion))).ToList();
-        var offers = await Task.WhenAll(lobbies.Select(lobby => lobby.Candidates(RANDOM_CANDIDATES))).ConfigureAwait(false);
+        var offers = await Task.WhenAll(lobbies.Select(lobby => ThroughNodeLossAsync(() => lobby.Candidates(RANDOM_CANDIDATES)))).ConfigureAwait(false);
         return offers.SelectMany((rooms, i) => rooms.Select(r => (Lobby: lobbies[i], r.Room, r.Order)))
             .OrderBy(c => c.Order).Take(RANDOM_CANDIDATES).Select(c => (c.Lobby, c.Room)).ToList();
     }

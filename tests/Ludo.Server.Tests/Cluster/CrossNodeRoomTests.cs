@@ -43,6 +43,31 @@ public sealed class CrossNodeRoomTests
         foreach (var client in new[] { a, b, again }) await client.DisposeAsync();
     }
 
+    // The join reaches the lost node's room, and maybe the joiner's budgets whose directory entry was there, while the
+    // other node is still finding out that the node is gone: it is answered once the room has been taken over.
+    [SkippableFact]
+    public async Task A_join_of_the_room_of_a_lost_node_is_answered_once_the_room_is_taken_over()
+    {
+        await using var cluster = await ServerCluster.StartAsync(nodes: 2);
+        var (host, guest) = (await LogInAsync(cluster.Nodes[0]), await LogInAsync(cluster.Nodes[1]));
+        await using var a = await ConnectAsync(cluster.Nodes[0], host);
+        await a.CreateAsync("r", new RoomOptions(4, MemberTtlMs: 60000, EmptyRoomTtlMs: 60000));
+        cluster.Nodes[0].Kill();
+
+        await using var b = await ConnectAsync(cluster.Nodes[1], guest);
+        await b.SendAsync(new JoinOp("r"));
+        ServerMessage? answer = null;
+        for (var wait = 0; answer is null; wait++)
+        {
+            try { answer = await b.ExpectAsync<ServerMessage>(m => m is JoinedEvent or JoinFailedEvent); }
+            catch (TimeoutException e) when (wait < 3 && !e.Message.Contains("closed")) { }
+        }
+
+        var joined = Assert.IsType<JoinedEvent>(answer);
+        Assert.Equal(2, joined.Room.Self);
+        Assert.Equal(2, joined.Room.Master);
+    }
+
     private static async Task<(string Id, string Ticket)> LogInAsync(ServerCluster.ServerNode node)
     {
         using var http = new HttpClient { BaseAddress = node.Address };
