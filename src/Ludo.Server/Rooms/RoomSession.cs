@@ -14,7 +14,7 @@ namespace Ludo.Server.Rooms;
 /// </summary>
 internal sealed class RoomSession
 {
-    // A room whose node was lost answers again once another node took it over.
+    // A grain whose node was lost (a room, a lobby part, a user's budgets) answers again once another node runs it.
     private static readonly TimeSpan TAKEOVER_WAIT = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan TAKEOVER_RETRY = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan LEAVE_DRAIN = TimeSpan.FromSeconds(2);

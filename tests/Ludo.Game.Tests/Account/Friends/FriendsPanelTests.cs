@@ -133,6 +133,6 @@ public sealed class FriendsPanelTests(TestBackendServer server) : IClassFixture<
             backend.client = new BackendClient(new Uri("http://127.0.0.1:1"));
         });
         var failed = me.Text(LKeys.GETFRIENDLISTFAILED);
-        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me, () => $"showing: {me.DialogBody ?? "no dialog"}; window open: {me.WindowOpen(UIWindows.FriendsWindow)}; loading: {me.Run(() => DialogBox.showingLoadingScreen)}; tweening: {me.Run(() => Zorvik.Game.tweeningUI)}");
+        PumpUntil(() => me.DialogBody == failed, "the failed fetch's dialog", me, () => $"showing: {me.DialogBody ?? "no dialog"}; window open: {me.WindowOpen(UIWindows.FriendsWindow)}");
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using Ludo.Engine.Core;
 using Ludo.TestSupport;
 using Zorvik;
 using Zorvik.Ludo;
@@ -51,9 +53,10 @@ public sealed class NodeLossTests
         // Both lose their connection: the host with its node, the guest when its room, taken over, knows it no more.
         var dropped = clients.ToDictionary(c => c, c => c.Get(() => new DisconnectCount(c.Room.RoomService!)));
         // What the devices log from the kill on is shown with a failure, beside what the nodes logged.
-        var deviceLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        Ludo.Engine.Core.EngineLog.SetSink((_, line) => deviceLog.Enqueue(line));
-        Ludo.Engine.Core.EngineLog.MinimumLevel = Ludo.Engine.Core.LogLevel.Debug;
+        var deviceLog = new ConcurrentQueue<string>();
+        var level = EngineLog.MinimumLevel;
+        EngineLog.SetSink((_, line) => deviceLog.Enqueue(line));
+        EngineLog.MinimumLevel = LogLevel.Debug;
         lost.Kill();
         try
         {
@@ -73,8 +76,8 @@ public sealed class NodeLossTests
         }
         finally
         {
-            Ludo.Engine.Core.EngineLog.MinimumLevel = Ludo.Engine.Core.LogLevel.Info;
-            Ludo.Engine.Core.EngineLog.SetSink((_, line) => Console.Error.WriteLine(line));
+            EngineLog.MinimumLevel = level;
+            EngineLog.SetSink((_, line) => Console.Error.WriteLine(line));
         }
         Assert.Equal(over[host], over[guest]);
         Assert.Equal(host.Get(() => host.Game.players.Take(2).Select(p => p.rank).ToList()), guest.Get(() => guest.Game.players.Take(2).Select(p => p.rank).ToList()));
